@@ -1,0 +1,58 @@
+namespace Jabbo.Engine.Tweening;
+
+/// <summary>Advances every live top-level tween once per frame, on scaled or real time.</summary>
+public sealed class TweenManager
+{
+    private readonly List<Tween> _tweens = new();
+    private readonly GameTime _time;
+    private bool _dirty;
+
+    internal TweenManager(GameTime time) => _time = time;
+
+    public int Count => _tweens.Count;
+
+    internal void Add(Tween tween) => _tweens.Add(tween);
+
+    internal void Remove(Tween tween)
+    {
+        var index = _tweens.IndexOf(tween);
+        if (index >= 0) _tweens.RemoveAt(index);
+    }
+
+    internal void Update()
+    {
+        var count = _tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Target is Transform { GameObject.IsDestroyed: true }) t.Kill();
+            if (!t.Tick(_time.DeltaTime, _time.UnscaledDeltaTime)) _dirty = true;
+        }
+        if (_dirty)
+        {
+            _tweens.RemoveAll(static t => !t.IsActive);
+            _dirty = false;
+        }
+    }
+
+    internal int ForId(object id, Action<Tween> action)
+    {
+        var n = 0;
+        foreach (var t in _tweens.ToArray())
+        {
+            if (!t.IsActive || !Equals(t.Id, id)) continue;
+            action(t);
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>Kills every tween whose target is the given object.</summary>
+    public int KillTweensOf(object target)
+    {
+        var n = 0;
+        foreach (var t in _tweens.ToArray())
+            if (t.IsActive && ReferenceEquals(t.Target, target)) { t.Kill(); n++; }
+        return n;
+    }
+}

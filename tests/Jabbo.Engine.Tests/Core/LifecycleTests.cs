@@ -1,0 +1,140 @@
+using Jabbo.Engine;
+
+namespace Jabbo.Engine.Tests.Core;
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly GameHost _host = new(seed: 1);
+    private static readonly List<string> Calls = new();
+
+    private sealed class Recorder : Component
+    {
+        public string Tag = "";
+        protected internal override void Awake() => Calls.Add(Tag + ":Awake");
+        protected internal override void OnEnable() => Calls.Add(Tag + ":OnEnable");
+        protected internal override void Start() => Calls.Add(Tag + ":Start");
+        protected internal override void Update() => Calls.Add(Tag + ":Update");
+        protected internal override void OnDisable() => Calls.Add(Tag + ":OnDisable");
+        protected internal override void OnDestroy() => Calls.Add(Tag + ":OnDestroy");
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class Linked : Component
+    {
+        public GameObject? Child;
+        public Recorder? ChildRecorder;
+        public List<Transform> Items = new();
+        public object? Shared;
+    }
+
+    public LifecycleTests()
+    {
+        Log.ConsoleEnabled = false;
+        Calls.Clear();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Hooks_run_in_order_and_start_precedes_first_update()
+    {
+        var go = new GameObject("a");
+        go.AddComponent<Recorder>().Tag = "a";
+        Assert.Equal(new[] { ":Awake", ":OnEnable" }, Calls); // tag is set after AddComponent returns
+        Calls.Clear();
+        _host.Step(1 / 60f);
+        Assert.Equal(new[] { "a:Start", "a:Update" }, Calls);
+        Calls.Clear();
+        go.SetActive(false);
+        _host.Step(1 / 60f);
+        GameObject.Destroy(go);
+        Assert.False(go.IsDestroyed);
+        _host.Step(1 / 60f);
+        Assert.True(go.IsDestroyed);
+        Assert.Equal(new[] { "a:OnDisable", "a:OnDestroy" }, Calls);
+    }
+
+    [Fact]
+    public void Inactive_parent_holds_back_awake_until_activated()
+    {
+        var parent = new GameObject("p");
+        parent.SetActive(false);
+        var child = new GameObject("c");
+        child.Transform.SetParent(parent.Transform);
+        child.AddComponent<Recorder>().Tag = "c";
+        Assert.False(child.ActiveInHierarchy);
+        Assert.Empty(Calls);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c:Awake", "c:OnEnable" }, Calls);
+    }
+
+    [Fact]
+    public void A_throwing_update_is_logged_and_others_still_run()
+    {
+        var errors = new List<string>();
+        _host.Logged += (level, message) => { if (level == LogLevel.Error) errors.Add(message); };
+        new GameObject("bad").AddComponent<Thrower>();
+        var good = new GameObject("good").AddComponent<Recorder>();
+        good.Tag = "g";
+        _host.RunFor(0.05f);
+        Assert.Contains(Calls, c => c == "g:Update");
+        Assert.Contains(errors, e => e.Contains("'bad'") && e.Contains("boom"));
+    }
+
+    [Fact]
+    public void Instantiate_points_internal_references_into_the_copy()
+    {
+        var template = new GameObject("t");
+        var child = new GameObject("child");
+        child.Transform.SetParent(template.Transform);
+        var rec = child.AddComponent<Recorder>();
+        var shared = new object();
+        var linked = template.AddComponent<Linked>();
+        linked.Child = child;
+        linked.ChildRecorder = rec;
+        linked.Items.Add(child.Transform);
+        linked.Shared = shared;
+
+        var copy = GameObject.Instantiate(template);
+        var copyLinked = copy.GetComponent<Linked>()!;
+        var copyChild = copy.Transform.GetChild(0).GameObject;
+        Assert.Equal("t(Clone)", copy.Name);
+        Assert.Same(copyChild, copyLinked.Child);
+        Assert.Same(copyChild.GetComponent<Recorder>(), copyLinked.ChildRecorder);
+        Assert.Same(copyChild.Transform, copyLinked.Items[0]);
+        Assert.NotSame(linked.Items, copyLinked.Items);
+        Assert.Same(shared, copyLinked.Shared);
+        Assert.Same(child, linked.Child);
+    }
+
+    [Fact]
+    public void Scene_load_destroys_old_objects_but_keeps_survivors()
+    {
+        _host.Scenes.Register("one", 0, _ => new GameObject("in-one"));
+        _host.Scenes.Register("two", 1, _ => new GameObject("in-two"));
+        _host.Scenes.LoadImmediately("one");
+        var survivor = new GameObject("survivor");
+        GameObject.DontDestroyOnLoad(survivor);
+        var inOne = _host.Scenes.ActiveScene.RootObjects.Single(o => o.Name == "in-one");
+        (Scene, Scene)? changed = null;
+        _host.Scenes.ActiveSceneChanged += (a, b) => changed = (a, b);
+
+        var op = _host.Scenes.LoadSceneAsync(1);
+        op.AllowSceneActivation = false;
+        _host.RunFor(0.1f);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        Assert.Equal("one", _host.Scenes.ActiveScene.Name);
+        op.AllowSceneActivation = true;
+        _host.Step(1 / 60f);
+        Assert.True(op.IsDone);
+        Assert.Equal("two", _host.Scenes.ActiveScene.Name);
+        Assert.True(inOne.IsDestroyed);
+        Assert.False(survivor.IsDestroyed);
+        Assert.Equal(("one", "two"), (changed!.Value.Item1.Name, changed.Value.Item2.Name));
+    }
+}

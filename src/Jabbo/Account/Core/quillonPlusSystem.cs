@@ -1,0 +1,48 @@
+using Jabbo.Engine;
+
+namespace Jabbo.Account.Core;
+
+/// <summary>
+/// The account service, reached through <see cref="Instance"/>. Holds for now only what the game consults: the
+/// connected notification, the signed-in check, the game's pause hooks and the profile button's wanted state.
+/// Connecting, signing in and the account screens come with the account feature.
+/// </summary>
+public class quillonPlusSystem : Component
+{
+    private static readonly HostLocal<quillonPlusSystem> s_instance = new();
+    private static readonly HostLocal<Action> s_onFirebaseInitialize = new();
+
+    /// <summary>The scene's account service, looked up on first use and remembered.</summary>
+    public static quillonPlusSystem? Instance
+    {
+        get
+        {
+            if (s_instance.Value is not { IsAlive: true }) s_instance.Value = GameObject.FindObjectOfType<quillonPlusSystem>();
+            return s_instance.Value;
+        }
+    }
+
+    /// <summary>Raised once the hosted services are connected.</summary>
+    public static event Action? OnFirebaseInitialize
+    {
+        add => s_onFirebaseInitialize.Update(h => h + value);
+        remove => s_onFirebaseInitialize.Update(h => h - value);
+    }
+
+    /// <summary>Called by the account screens when a popup opens; the game adds its pause hook.</summary>
+    public Action? pauseGameInteraction { get; set; }
+
+    /// <summary>Called by the account screens when a popup closes; the game adds its resume hook.</summary>
+    public Action? unpauseGameInteraction { get; set; }
+
+    /// <summary>Whether the in-game profile button is to be shown.</summary>
+    public bool ProfileButtonActive { get; private set; } = true;
+
+    /// <summary>No user can be signed in before the account service connects anyone.</summary>
+    public bool isSignedIn() => false;
+
+    public void SetProfileButtonActive(bool active) => ProfileButtonActive = active;
+
+    /// <summary>Announces the connection to the hosted services.</summary>
+    internal static void RaiseFirebaseInitialize() => s_onFirebaseInitialize.Value?.Invoke();
+}

@@ -28,6 +28,13 @@ def rrect(x, y, w, h, r):
             f'Q{f(x)},{f(y + h)} {f(x)},{f(y + h - r)} V{f(y + r)} Q{f(x)},{f(y)} {f(x + r)},{f(y)}Z')
 
 
+def mix(a, b, t):
+    a, b = a.lstrip("#"), b.lstrip("#")
+    ca = [int(a[i:i + 2], 16) for i in (0, 2, 4)]
+    cb = [int(b[i:i + 2], 16) for i in (0, 2, 4)]
+    return "#" + "".join("%02x" % int(x + (y - x) * t) for x, y in zip(ca, cb))
+
+
 def bg_rect(d, fill, w=BW, h=BH, extra=""):
     d.add(f'<rect width="{w}" height="{h}" fill="{fill}" {extra}/>')
 
@@ -44,9 +51,9 @@ def street_background():
         d.add(path_el(circle((x, y), r, 8), "#ffffff", extra=f'opacity="{rnd.uniform(0.35, 0.9):.2f}"'))
     # moon with glow
     glow = d.rad_grad([(0, "#fff6d0", 0.55), (0.45, "#f7e3a0", 0.18), (1, "#f7e3a0", 0)])
-    d.add(f'<circle cx="780" cy="330" r="300" fill="{glow}"/>')
-    d.add(toon(d, [circle((780, 330), 120, 64)], "#fff4cf", "#e8cf8e", 8, (-22, -18)))
-    for cx, cy, r in ((740, 300, 22), (820, 380, 16), (800, 270, 11), (735, 385, 10)):
+    d.add(f'<circle cx="640" cy="330" r="300" fill="{glow}"/>')
+    d.add(toon(d, [circle((640, 330), 120, 64)], "#fff4cf", "#e8cf8e", 8, (-22, -18)))
+    for cx, cy, r in ((600, 300, 22), (680, 380, 16), (660, 270, 11), (595, 385, 10)):
         d.add(path_el(circle((cx, cy), r, 20), "#e8cf8e"))
     # far skyline
     def skyline(y0, col, win, seed, hmin, hmax, wmin, wmax, wins=True):
@@ -79,7 +86,7 @@ def street_background():
         for yy in range(0, BH, 38):
             off = 0 if (yy // 38) % 2 == 0 else 36
             d.add(line_el([(x0, yy), (x0 + 230, yy)], "#1f163d", 4, smooth_it=False))
-            for xx in range(x0 - 72 + off, x0 + 230, 72):
+            for xx in range(x0 + off, x0 + 230, 72):
                 d.add(line_el([(xx, yy), (xx, yy + 38)], "#1f163d", 4, smooth_it=False))
         edge = x0 + 230 if side == 0 else x0
         d.add(line_el([(edge, 0), (edge, BH)], OUTLINE, 10, smooth_it=False))
@@ -328,7 +335,8 @@ def crowd(area):
     d = Doc(CW, CH, f"Jabbo {area} crowd row (tiles horizontally)")
     rnd = random.Random({"street": 1, "gym": 2, "arena": 3}[area])
 
-    def person(x, base, s, col, rimc, arms, sign):
+    def person(x, base, s, col, rimc, arms, sign, seed):
+        prnd = random.Random(seed)
         shapes = []
         hr = 30 * s
         head = (x, base - 150 * s)
@@ -338,8 +346,8 @@ def crowd(area):
         if arms:
             for side in arms:
                 sx = x + side * 40 * s
-                hx = x + side * (60 + rnd.uniform(0, 30)) * s
-                hy = base - (230 + rnd.uniform(0, 40)) * s
+                hx = x + side * (60 + prnd.uniform(0, 30)) * s
+                hy = base - (230 + prnd.uniform(0, 40)) * s
                 shapes.append(capsule((sx, base - 92 * s), 14 * s, (hx, hy), 11 * s))
                 shapes.append(circle((hx, hy), 17 * s, 16))
         out = [toon(d, shapes, col, None, 5)]
@@ -347,8 +355,8 @@ def crowd(area):
         out.append(line_el(arc_pts(head, hr - 5, hr - 5, 200, 320, 10), rimc, 5))
         if sign:
             w, h = 120 * s, 74 * s
-            sx, sy = x - w / 2 + rnd.uniform(-20, 20), base - 300 * s
-            c = rnd.choice(accents)
+            sx, sy = x - w / 2 + prnd.uniform(-20, 20), base - 300 * s
+            c = prnd.choice(accents)
             out.append(line_el([(sx + w / 2, sy + h), (sx + w / 2, base - 90 * s)], OUTLINE, 8 * s, smooth_it=False))
             out.append(toon(d, [rect(sx, sy, w, h)], c, shade_hex(c, 0.75) if c != "#ffffff" else "#cccccc", 5,
                             (0, -6)))
@@ -365,19 +373,18 @@ def crowd(area):
             if rnd.random() < arms_p:
                 arms = rnd.choice([[-1], [1], [-1, 1]])
             sign = rnd.random() < sign_p and not arms
-            items.append((x, base + rnd.uniform(-10, 10), s * rnd.uniform(0.92, 1.08), arms, sign))
+            items.append((x, base + rnd.uniform(-10, 10), s * rnd.uniform(0.92, 1.08), arms, sign,
+                          rnd.randrange(1 << 30)))
         out = []
-        for x, b, sc, arms, sign in items:
+        for x, b, sc, arms, sign, seed in items:
             for dx in (-CW, 0, CW):
                 xx = x + dx
                 if -140 < xx < CW + 140:
-                    st = rnd.getstate()
-                    out.append(person(xx, b, sc, col, rimc, arms, sign))
-                    rnd.setstate(st)
+                    out.append(person(xx, b, sc, col, rimc, arms, sign, seed))
         return "".join(out)
 
-    back = shade_hex(body, 1.25)
-    d.add(row(300, 0.85, back, shade_hex(rim, 1.2), 12, 0.3, 0.15, 12))
+    back = mix(body, rim, 0.45)
+    d.add(row(300, 0.85, back, shade_hex(rim, 1.25), 12, 0.3, 0.2, 12))
     d.add(row(390, 1.05, body, rim, 9, 0.25, 0.12, 14))
     # solid base so the row sits on the floor line
     d.add(path_el(rect(0, 372, CW, 48), body))

@@ -92,7 +92,7 @@ POSES = {
     "attack_1": _pose(hip=(240, 430), neck=(272, 300), head=(290, 238), head_rot=8,
                       nf=(404, 284), nbend=-1, nfore_k=0.55, ff=(334, 310), na=(344, 582), fa=(168, 582),
                       ffoot=-16, face="shout", nglove_rot=50,
-                      fx=[("swoosh", (280, 292), 142, 60, 184, 4, 48, 0)]),
+                      fx=[("swoosh", (282, 286), 148, 64, 196, 2, 56, 0)]),
     # straight (cross): rear arm fully extended, body leaning into it
     "attack_2": _pose(hip=(230, 432), neck=(280, 306), head=(306, 246), head_rot=8,
                       nf=(322, 318), ff=(480, 278), fbend=1, far_front=True, fsh_off=(46, 6),
@@ -105,14 +105,14 @@ POSES = {
                    na=(346, 582), fa=(160, 582), face="grit", nglove_rot=-70, fglove_rot=-74),
     # uppercut: lead fist driven straight up, body rising on the toes
     "uppercut": _pose(hip=(246, 422), neck=(262, 292), head=(272, 228), head_rot=-10,
-                      nf=(360, 150), nbend=1, ff=(324, 300), na=(332, 582), fa=(176, 574),
+                      nf=(396, 158), nbend=1, ff=(324, 300), na=(332, 582), fa=(176, 574),
                       ffoot=-32, face="shout", nglove_rot=-40,
-                      fx=[("swoosh", (296, 262), 74, 118, 120, -42, 34, 0)]),
+                      fx=[("swoosh", (306, 300), 90, 160, 90, -52, 50, 0)]),
     # defeat: knocked off the feet, falling backward
     "defeat": _pose(hip=(250, 412), neck=(244, 284), head=(246, 216), head_rot=-22,
                     nf=(410, 300), ff=(330, 190), nbend=1, fbend=-1, far_glove="back",
                     na=(350, 536), fa=(226, 582), nkb=-1, fkb=-1, nfoot=-20, face="ko",
-                    rotate=(-26, (318, 600)), shift=(44, 0), fx=[("kostars", (248, 136))]),
+                    rotate=(-26, (226, 600)), shift=(66, -4), fx=[("kostars", (248, 136))]),
     # damage: head snapped back from a hit, arms flung
     "damage": _pose(hip=(238, 428), neck=(226, 298), head=(220, 234), head_rot=-18,
                     nf=(336, 356), nbend=-1, ff=(150, 252), fbend=-1, far_glove="back",
@@ -201,11 +201,23 @@ class Fighter:
         self.nhip = self.loc(0.30 * Hp, -4)
         self.fhip = self.loc(-0.34 * Hp, -4)
         lu, lf = self.n(L["upper"]), self.n(L["fore"])
-        self.nel, self.nfist = ik(self.nsh, self.s(P["nf"]), lu, lf * P["nfore_k"], P["nbend"])
-        self.fel, self.ffist = ik(self.fsh, self.s(P["ff"]), lu, lf * P["ffore_k"], P["fbend"])
+        self.nel, self.nfist = self.arm_ik(self.nsh, self.s(P["nf"]), lu, lf * P["nfore_k"], P["nbend"])
+        self.fel, self.ffist = self.arm_ik(self.fsh, self.s(P["ff"]), lu, lf * P["ffore_k"], P["fbend"])
         lt, ls = self.n(L["thigh"]), self.n(L["shin"])
         self.nknee, self.nank = ik(self.nhip, self.s(P["na"]), lt, ls, P["nkb"])
         self.fknee, self.fank = ik(self.fhip, self.s(P["fa"]), lt, ls, P["fkb"])
+
+    def arm_ik(self, sh, target, l1, l2, bend):
+        """IK for an arm, pulling the fist back if the glove would leave the canvas."""
+        G = self.n(self.L["G"])
+        margin = G * 1.2 + OW + 6
+        for _ in range(20):
+            el, fist = ik(sh, target, l1, l2, bend)
+            over = fist[0] + margin - W
+            if over <= 0:
+                break
+            target = (fist[0] - over - 1, fist[1])
+        return el, fist
 
     def loc(self, u, v):
         return add(self.hip, add(mul(self.right, u), mul(self.up, v)))
@@ -602,7 +614,7 @@ class Fighter:
                 for i in range(n + 1):
                     t = i / n
                     a = math.radians(a0 + (a1 - a0) * t)
-                    w = wd * (t ** 1.4) * (1 - 0.25 * t)
+                    w = wd * (math.sin(math.pi * t) ** 0.8) * (0.35 + 0.65 * t)
                     for lst, k in ((outer, 1), (inner, -1)):
                         r1, r2 = rx + k * w / 2, ry + k * w / 2
                         lst.append(add(c, rot((r1 * math.cos(a), r2 * math.sin(a)), tilt)))

@@ -37,7 +37,11 @@ REPO = HERE.parent.parent
 DEFAULT_OUT = REPO / "src" / "Jabbo.Desktop" / "assets" / "audio"
 
 EFFECT_PEAK_DB = -1.0     # one-shots are peak normalised to this
-AMBIENCE_LUFS = -21.0     # crowd beds sit under the music
+AMBIENCE_LUFS = {         # crowd beds sit under the music; the bigger the venue, the louder
+    "crowd_street.ogg": -23.0,
+    "crowd_gym.ogg": -22.0,
+    "crowd_arena.ogg": -19.0,
+}
 AMBIENCE_PEAK_DB = -3.0
 MUSIC_LUFS = -16.0
 MUSIC_PEAK_DB = -1.5      # sample peak before Vorbis; leaves room for codec overshoot
@@ -242,8 +246,8 @@ def white(n, rng):
 def pink(n, rng):
     X = np.fft.rfft(rng.standard_normal(n))
     f = np.fft.rfftfreq(n, 1.0 / SR)
-    f[0] = f[1]
-    X /= np.sqrt(f)
+    X /= np.sqrt(np.maximum(f, 30.0))
+    X[f < 15.0] = 0.0            # no infrasound: it only eats headroom
     y = np.fft.irfft(X, n)
     return y / (y.std() + 1e-12)
 
@@ -251,8 +255,8 @@ def pink(n, rng):
 def brown(n, rng):
     X = np.fft.rfft(rng.standard_normal(n))
     f = np.fft.rfftfreq(n, 1.0 / SR)
-    f[0] = f[1]
-    X /= np.maximum(f, 5.0)
+    X /= np.maximum(f, 30.0)
+    X[f < 15.0] = 0.0
     y = np.fft.irfft(X, n)
     return y / (y.std() + 1e-12)
 
@@ -292,6 +296,15 @@ def fades(x, fin=0.0005, fout=0.01):
         x[..., :a] *= np.linspace(0, 1, a)
     if b > 1:
         x[..., -b:] *= np.linspace(1, 0, b) ** 2
+    return x
+
+
+def tail_fade(x, frac=0.3):
+    """Fade the last ``frac`` of a component so a finite render never ends in a step."""
+    n = x.shape[-1]
+    k = max(2, int(n * frac))
+    x = x.copy()
+    x[..., -k:] *= np.cos(np.linspace(0, np.pi / 2, k)) ** 2
     return x
 
 
@@ -440,7 +453,7 @@ def thump(n, f_hi, f_lo, sweep, decay, harm=0.25):
     f = f_lo + (f_hi - f_lo) * np.exp(-t / sweep)
     ph = cycles(f, n)
     y = np.sin(2 * math.pi * ph) + harm * np.sin(4 * math.pi * ph + 0.3)
-    return y * env_ad(n, 0.0008, decay)
+    return tail_fade(y * env_ad(n, 0.0008, decay))
 
 
 def impact(rng, dur=0.35, f_hi=120, f_lo=50, sweep=0.025, t_decay=0.12, body=0.6, body_lp=450,
@@ -459,7 +472,7 @@ def impact(rng, dur=0.35, f_hi=120, f_lo=50, sweep=0.025, t_decay=0.12, body=0.6
         grit = bp(white(n, rng), 250, 1800) * (np.abs(wander(n, 180, rng)) ** 2)
         y += crunch * 2.0 * grit * env_ad(n, 0.002, 0.045)
     _ = t
-    return sat(y * 0.6, drive)
+    return tail_fade(sat(y * 0.6, drive))
 
 
 def ring(n, f0, partials, rng, beat=(0.6, 3.0)):
@@ -474,7 +487,7 @@ def ring(n, f0, partials, rng, beat=(0.6, 3.0)):
         ph = rng.uniform(0, 1, 2)
         y += a * np.exp(-t / d) * (np.sin(2 * math.pi * (f * t + ph[0]))
                                    + 0.7 * np.sin(2 * math.pi * ((f + db) * t + ph[1])))
-    return y
+    return tail_fade(y, 0.2)
 
 
 # ---------------------------------------------------------------------------
@@ -672,7 +685,7 @@ def tone_env(f, dur, rng, wave="sine", a=0.003, d=0.1, bright=0.0):
         y = sine(f, n)
     if bright:
         y = y + bright * sine(np.asarray(f) * 2, n) + bright * 0.5 * sine(np.asarray(f) * 3, n)
-    return y * env_ad(n, a, d)
+    return tail_fade(y * env_ad(n, a, d), 0.2)
 
 
 def midi_hz(m):
@@ -740,7 +753,7 @@ def brass(f, dur, rng, gate=None, bright=1.0):
     y = sum(saw(f * vib * d, n, rng.uniform()) for d in (0.996, 1.0, 1.005)) / 3
     fenv = 600 + 3800 * bright * env_adsr(n, gate, 0.04, 0.25, 0.55, 0.1)
     y = tv_filter(y, "lp", fenv, 0.9)
-    return y * env_adsr(n, gate, 0.012, 0.2, 0.8, 0.09)
+    return tail_fade(y * env_adsr(n, gate, 0.012, 0.2, 0.8, 0.09), 0.15)
 
 
 def fx_ui_unlock(rng):
@@ -1097,10 +1110,13 @@ def chatter(rng, n, voices, effort, talk, dist, pans=0.85, amp_curve=None):
     return y
 
 
-def sprinkle(rng, y, makers, count, lo, hi, pans=0.8, gain=1.0):
-    for _ in range(count):
-        x = makers(rng)
-        at = ns(rng.uniform(lo, max(lo, hi - x.shape[-1] / SR)))
+def sprinkle(rng, y, maker, count, lo, hi, pans=0.8, gain=1.0):
+    """Scatter ``count`` events over [lo, hi] s: one per equal slot, jittered inside it."""
+    slot = (hi - lo) / count
+    for k in range(count):
+        x = maker(rng)
+        start = lo + slot * (k + rng.uniform(0.0, 0.8))
+        at = ns(min(start, max(lo, hi - x.shape[-1] / SR)))
         place_pan(y, x, at, rng.uniform(-pans, pans), gain)
 
 
@@ -1206,8 +1222,8 @@ def amb_arena(rng):
                            [["yeah", "woo", "hey"], ["woo", "whoa", "ahh"], ["hey", "yeah", "go"]][r.integers(3)],
                            onset=0.15, vdur=(0.6, 1.6), bed=0.0, mix=0.0)
     sprinkle(rng, ev, mini_cheer, 10, 0.3, 26.5, pans=1.0)
-    sprinkle(rng, ev, lambda r: whistle(r, r.uniform(0.5, 1.0)), 7, 0.3, 26.5, pans=1.0, gain=0.6)
-    y += rel(ev, ref, -1.0)
+    sprinkle(rng, ev, lambda r: whistle(r, r.uniform(0.5, 1.0)), 6, 0.3, 26.5, pans=1.0, gain=0.12)
+    y += rel(ev, ref, 1.0)
     clap = np.array([applause(n, rng, 220, np.clip(swell - 0.55, 0, 1) * 1.5) for _ in range(2)])
     y += rel(clap, ref, -6.0)
     stomp = np.array([lp(brown(n, rng), 90) for _ in range(2)]) * swell
@@ -1409,7 +1425,7 @@ class Song:
     def add(self, bus, x, bar, step, pan=0.0, gain=1.0):
         if bus not in self.buses:
             self.buses[bus] = np.zeros((2, self.n))
-        place_pan(self.buses[bus], x, self.pos(bar, step), pan, gain)
+        place_pan(self.buses[bus], tail_fade(x, 0.2), self.pos(bar, step), pan, gain)
 
     def secs(self, steps):
         return steps * self.step
@@ -1444,6 +1460,7 @@ class Song:
         rsend = np.zeros((2, L))
         dsend = np.zeros(L)
         stats = {}
+        ready = {}
         for name, x in self.buses.items():
             c = cfg.get(name, {})
             y = fold(x, L)
@@ -1453,8 +1470,13 @@ class Song:
                 y = circ(lambda z: lp(z, c["lp"]), y)
             if c.get("duck") and dk is not None:
                 y = y * (1 - c["duck"] * dk)
-            y = y * c.get("gain", 1.0)
-            stats[name] = lufs(y)
+            ready[name] = y
+        # balance: every bus sits at its "level" (LU) relative to the drum bus
+        ref = lufs(ready["drums"])
+        for name, y in ready.items():
+            c = cfg.get(name, {})
+            y = y * dbamp(ref + c.get("level", 0.0) - lufs(y))
+            stats[name] = c.get("level", 0.0)
             out += y
             rsend += c.get("rev", 0.0) * y
             dsend += c.get("dly", 0.0) * mono(y)
@@ -1579,9 +1601,9 @@ def music_street(rng):
                 S.add("pluck", inst_pluck(rng, midi_hz(m), S.secs(ln) * 0.8), bar, s, 0.35, 0.35)
     S.melody(rng, "lead", [(b + 8, s, ln, m) for (b, s, ln, m) in mel],
              lambda r, f, d: inst_lead(r, f, d, "square", 1500, 2500, vib=0.006), pan=-0.1, gain=0.4)
-    cfg = {"drums": {"gain": 1.0, "rev": 0.08}, "bass": {"gain": 0.9, "duck": 0.25},
-           "keys": {"gain": 0.9, "rev": 0.25, "duck": 0.2}, "pluck": {"gain": 0.8, "rev": 0.3, "dly": 0.3},
-           "lead": {"gain": 0.9, "rev": 0.22, "dly": 0.22}}
+    cfg = {"drums": {"level": 0, "rev": 0.08}, "bass": {"level": -4, "duck": 0.25},
+           "keys": {"level": -8, "rev": 0.25, "duck": 0.2}, "pluck": {"level": -9, "rev": 0.3, "dly": 0.3},
+           "lead": {"level": -3, "rev": 0.22, "dly": 0.22}}
     return S.render(rng, cfg, rt=1.2, delay_steps=3)
 
 
@@ -1619,9 +1641,9 @@ def music_gym(rng):
     lead = lambda r, f, d: inst_lead(r, f, d, "saw", 1600, 3500)
     S.melody(rng, "lead", [(b + 8, s, ln, m) for (b, s, ln, m) in melA], lead, -0.05, 0.34)
     S.melody(rng, "lead", [(b + 16, s, ln, m) for (b, s, ln, m) in melB], lead, -0.05, 0.34)
-    cfg = {"drums": {"gain": 1.0, "rev": 0.06}, "bass": {"gain": 0.85, "duck": 0.45},
-           "stabs": {"gain": 0.8, "rev": 0.25, "duck": 0.35}, "arp": {"gain": 0.7, "rev": 0.2, "dly": 0.35},
-           "lead": {"gain": 0.85, "rev": 0.25, "dly": 0.2}}
+    cfg = {"drums": {"level": 0, "rev": 0.06}, "bass": {"level": -4, "duck": 0.45},
+           "stabs": {"level": -8, "rev": 0.25, "duck": 0.35}, "arp": {"level": -9, "rev": 0.2, "dly": 0.35},
+           "lead": {"level": -3, "rev": 0.25, "dly": 0.2}}
     return S.render(rng, cfg, rt=1.5, delay_steps=3)
 
 
@@ -1659,9 +1681,9 @@ def music_arena(rng):
     # octave doubling in the final section makes it an anthem
     S.melody(rng, "lead2", [(b + 16, s, ln, m) for (b, s, ln, m) in melB],
              lambda r, f, d: inst_lead(r, f, d, "square", 1200, 2000), 0.0, 0.18, octave=-1)
-    cfg = {"drums": {"gain": 1.0, "rev": 0.15}, "bass": {"gain": 0.85, "duck": 0.35},
-           "pad": {"gain": 0.7, "rev": 0.35, "duck": 0.3}, "arp": {"gain": 0.7, "rev": 0.25, "dly": 0.25},
-           "lead": {"gain": 0.85, "rev": 0.3, "dly": 0.2}, "lead2": {"gain": 0.8, "rev": 0.3}}
+    cfg = {"drums": {"level": 0, "rev": 0.15}, "bass": {"level": -4, "duck": 0.35},
+           "pad": {"level": -9, "rev": 0.35, "duck": 0.3}, "arp": {"level": -10, "rev": 0.25, "dly": 0.25},
+           "lead": {"level": -3, "rev": 0.3, "dly": 0.2}, "lead2": {"level": -8, "rev": 0.3}}
     return S.render(rng, cfg, rt=2.0, delay_steps=3)
 
 
@@ -1687,8 +1709,8 @@ def music_menu(rng):
     bell = lambda r, f, d: inst_lead(r, f, d, "bell")
     S.melody(rng, "lead", [(b + 8, s, ln, m) for (b, s, ln, m) in mel], bell, 0.1, 0.4)
     S.melody(rng, "lead", [(b, s, ln, m) for (b, s, ln, m) in mel if b >= 4], bell, -0.2, 0.22, octave=1)
-    cfg = {"drums": {"gain": 0.9, "rev": 0.1}, "bass": {"gain": 0.9, "duck": 0.2},
-           "chords": {"gain": 0.8, "rev": 0.3, "duck": 0.15}, "lead": {"gain": 0.9, "rev": 0.3, "dly": 0.3}}
+    cfg = {"drums": {"level": 0, "rev": 0.1}, "bass": {"level": -3, "duck": 0.2},
+           "chords": {"level": -6, "rev": 0.3, "duck": 0.15}, "lead": {"level": -2, "rev": 0.3, "dly": 0.3}}
     return S.render(rng, cfg, rt=1.6, delay_steps=3)
 
 
@@ -1785,7 +1807,7 @@ def build(entry, out_dir):
     if kind == "music":
         x, stats = res
         x = master_music(x)
-        info = "buses " + " ".join(f"{k}={v:.1f}" for k, v in stats.items())
+        info = "levels " + " ".join(f"{k}={v:+.0f}" for k, v in stats.items())
     else:
         x = res
     path = out_dir / name
@@ -1796,7 +1818,7 @@ def build(entry, out_dir):
         x = norm_peak(np.asarray(x, float), EFFECT_PEAK_DB)
         write_wav(path, x)
     elif kind == "ambience":
-        x = x * dbamp(AMBIENCE_LUFS - lufs(x))
+        x = x * dbamp(AMBIENCE_LUFS[name] - lufs(x))
         x = limit(x, AMBIENCE_PEAK_DB, loop=True)
         write_ogg(path, x, zlib.crc32(name.encode()) & 0x7FFFFFFF)
     elif kind == "music":
@@ -1836,8 +1858,8 @@ samples are used. Do not edit these files by hand; change the script and regener
 
 All files are 44.1 kHz. One-shot effects are 16-bit mono WAV peak-normalised to -1 dBFS.
 Crowd ambiences and music are OGG Vorbis stereo (quality {OGG_QUALITY}); music is normalised to about
-{MUSIC_LUFS:.0f} LUFS with peaks at or below -1 dBFS, crowd beds to about {AMBIENCE_LUFS:.0f} LUFS so they sit under
-the music.
+{MUSIC_LUFS:.0f} LUFS with peaks at or below -1 dBFS; the crowd beds sit under the music at about
+{AMBIENCE_LUFS["crowd_street.ogg"]:.0f} (street), {AMBIENCE_LUFS["crowd_gym.ogg"]:.0f} (gym) and {AMBIENCE_LUFS["crowd_arena.ogg"]:.0f} (arena) LUFS.
 
 Files marked as looping are cut to an exact loop: play them with looping on and the seam is
 inaudible (ambiences crossfade their end into their start; music is a whole number of bars with the

@@ -3,9 +3,11 @@ using Jabbo.Engine.Tweening;
 namespace Jabbo.Engine.Presentation;
 
 /// <summary>Draws a sprite at its object's transform; higher sorting orders draw on top, ties in creation order.</summary>
-public class SpriteRenderer : Component, IColorTarget
+public class SpriteRenderer : Component, IColorTarget, IWorldDrawable
 {
-    private static long s_created;
+    private CreationStamp _stamp;
+
+    public SpriteRenderer() => _stamp = CreationStamp.For(this);
 
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
@@ -13,5 +15,9 @@ public class SpriteRenderer : Component, IColorTarget
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
     /// <summary>Creation stamp used to break sorting-order ties.</summary>
-    public long CreationIndex { get; private set; } = Interlocked.Increment(ref s_created);
+    public long CreationIndex => _stamp.Value;
+
+    protected internal override void Awake() => _stamp.Renew(this);
+    protected internal override void OnEnable() => WorldDrawables.Current.Add(this);
+    protected internal override void OnDisable() => WorldDrawables.Current.Remove(this);
 }

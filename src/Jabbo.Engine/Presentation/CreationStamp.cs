@@ -1,0 +1,21 @@
+namespace Jabbo.Engine.Presentation;
+
+/// <summary>
+/// A creation-order number for draw-order ties. A copy made by Instantiate carries its template's stamp and
+/// its owner; <see cref="Renew"/> notices the foreign owner and gives the copy a number of its own.
+/// </summary>
+public struct CreationStamp
+{
+    private static long s_next;
+    private object? _owner;
+
+    public long Value { get; private set; }
+
+    public static CreationStamp For(object owner) => new() { _owner = owner, Value = Interlocked.Increment(ref s_next) };
+
+    public void Renew(object owner)
+    {
+        if (ReferenceEquals(_owner, owner)) return;
+        this = For(owner);
+    }
+}

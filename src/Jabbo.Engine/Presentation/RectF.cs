@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace Jabbo.Engine.Presentation;
+
+/// <summary>An axis-aligned rectangle in canvas units, origin top left, y growing downward.</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float Left => X;
+    public float Top => Y;
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+    public Vector2 Position => new(X, Y);
+    public Vector2 Size => new(Width, Height);
+    public Vector2 Center => new(X + Width / 2f, Y + Height / 2f);
+
+    public static RectF FromEdges(float left, float top, float right, float bottom) => new(left, top, right - left, bottom - top);
+
+    public bool Contains(Vector2 point) => point.X >= X && point.X <= Right && point.Y >= Y && point.Y <= Bottom;
+
+    /// <summary>The point at normalised coordinates inside the rectangle: (0, 0) top left, (1, 1) bottom right.</summary>
+    public Vector2 PointAt(Vector2 normalised) => new(X + Width * normalised.X, Y + Height * normalised.Y);
+
+    public override string ToString() => $"({X:0.##}, {Y:0.##}, {Width:0.##} x {Height:0.##})";
+}

@@ -1,0 +1,69 @@
+using Jabbo.Engine.UI;
+
+namespace Jabbo.Engine.Presentation.Rendering;
+
+/// <summary>
+/// The draw stage: the world under the main camera (sprites and effects by sorting order, then creation), then
+/// every canvas on top, handed to the host's backend back to front.
+/// </summary>
+public sealed class SceneRenderer
+{
+    private readonly IRenderBackend _backend;
+    private readonly List<UiElement> _ui = new();
+
+    private SceneRenderer(IRenderBackend backend) => _backend = backend;
+
+    /// <summary>Colour of the canvas where no camera draws.</summary>
+    public Color EmptyColor { get; set; } = Color.Black;
+
+    /// <summary>Makes the backend the host's and draws through it in the host's draw stage.</summary>
+    public static SceneRenderer Install(GameHost host, IRenderBackend backend)
+    {
+        var renderer = new SceneRenderer(backend);
+        host.SetService(backend);
+        host.SetService(renderer);
+        host.AddStageHandler(FrameStage.Draw, _ => renderer.DrawFrame());
+        return renderer;
+    }
+
+    public void DrawFrame()
+    {
+        var camera = Camera.Main;
+        _backend.BeginFrame(camera?.BackgroundColor ?? EmptyColor);
+        try
+        {
+            if (camera != null) DrawWorld(camera);
+            DrawUi();
+        }
+        finally
+        {
+            _backend.EndFrame();
+        }
+    }
+
+    private void DrawWorld(Camera camera)
+    {
+        var worldToCanvas = camera.WorldToCanvas;
+        var drawables = WorldDrawables.Current.InDrawOrder();
+        for (var i = 0; i < drawables.Count; i++)
+        {
+            switch (drawables[i])
+            {
+                case SpriteRenderer sprite: SpriteDrawer.Draw(_backend, sprite, worldToCanvas); break;
+            }
+        }
+    }
+
+    private void DrawUi()
+    {
+        UiWalker.Collect(_ui);
+        foreach (var element in _ui)
+        {
+            switch (element.Component)
+            {
+                case Image image: ImageDrawer.Draw(_backend, image, element); break;
+                case RawImage raw: ImageDrawer.Draw(_backend, raw, element); break;
+            }
+        }
+    }
+}

@@ -1,0 +1,76 @@
+using System.Text.Json;
+using Jabbo.Analytics;
+using Jabbo.Analytics.AnalyticsJabbo;
+using Jabbo.Engine;
+
+namespace Jabbo.Tests.Analytics;
+
+public sealed class JsonLinesAnalyticsServiceTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "jabbo-sink-" + Guid.NewGuid().ToString("N"));
+
+    public JsonLinesAnalyticsServiceTests() => Log.ConsoleEnabled = false;
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private List<JsonElement> Lines(string path) =>
+        File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+
+    [Fact]
+    public void Events_emitted_through_the_manager_land_as_json_lines_that_survive_reopening()
+    {
+        string path;
+        using (var host = new GameHost(seed: 1, dataDirectory: _dir))
+        using (var sink = JsonLinesAnalyticsService.InDataDirectory(host.DataDirectory))
+        {
+            path = sink.FilePath;
+            Assert.True(sink.Open());
+            host.SetService<IAnalyticsService>(sink);
+            var manager = FirebaseAnalyticsManager.Instance;
+            manager.EmitEvent(new on_round_change { currency = 12, speed_level = 2 });
+            manager.OnFirebaseInitialize();
+            manager.EmitEvent(new length_of_playTime { play_time_this_session = "00:01:05 \"quoted\"" });
+            manager.SetUserProperty("install_version", "1.2");
+        }
+        using (var sink = new JsonLinesAnalyticsService(path))
+        {
+            Assert.True(sink.Open());
+            sink.LogEvent("ratio", [AnalyticsParameter.Of("r", 0.5), AnalyticsParameter.Of("bad", double.NaN)]);
+        }
+
+        Assert.Equal(Path.Combine(_dir, "analytics", "events.jsonl"), path);
+        var lines = Lines(path);
+        Assert.Equal(4, lines.Count);
+        Assert.Equal("on_round_change", lines[0].GetProperty("event").GetString());
+        Assert.Equal(12, lines[0].GetProperty("params").GetProperty("currency").GetInt32());
+        Assert.Equal(2, lines[0].GetProperty("params").GetProperty("speed_level").GetInt32());
+        Assert.Equal("00:01:05 \"quoted\"", lines[1].GetProperty("params").GetProperty("play_time_this_session").GetString());
+        Assert.Equal("install_version", lines[2].GetProperty("user_property").GetString());
+        Assert.Equal(0.5, lines[3].GetProperty("params").GetProperty("r").GetDouble());
+        Assert.Equal("NaN", lines[3].GetProperty("params").GetProperty("bad").GetString());
+        Assert.All(lines, l => Assert.True(l.TryGetProperty("utc", out _)));
+    }
+
+    [Fact]
+    public void A_sink_that_cannot_be_opened_says_so_and_drops_writes_quietly()
+    {
+        Directory.CreateDirectory(_dir);
+        var blocker = Path.Combine(_dir, "analytics");
+        File.WriteAllText(blocker, "a file where the folder should be");
+        var errors = new List<string>();
+        void Sink(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
+        Log.AddSink(Sink);
+        try
+        {
+            using var sink = JsonLinesAnalyticsService.InDataDirectory(_dir);
+            Assert.False(sink.Open());
+            sink.LogEvent("x", []);
+            Assert.False(sink.IsOpen);
+        }
+        finally { Log.RemoveSink(Sink); }
+        Assert.Contains(errors, e => e.StartsWith("analytics: cannot open"));
+    }
+}

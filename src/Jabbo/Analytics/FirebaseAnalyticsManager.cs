@@ -23,53 +23,47 @@ public sealed class FirebaseAnalyticsManager : Component
 
     private static readonly BindingFlags s_validBindingFlags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly;
 
-    // One game host per thread, so the single manager is per thread too.
-    [ThreadStatic] private static FirebaseAnalyticsManager? s_instance;
+    private static readonly HostLocal<FirebaseAnalyticsManager> s_instance = new();
 
     private readonly Dictionary<Type, FieldInfo[]> m_typeFields = new();
     private readonly List<analytics_event> m_queuedEvents = new();
     private readonly Dictionary<string, string> m_cachedUserProperties = new();
     private State m_state = State.Uninitialised;
-    private GameHost? _host;
 
     public static FirebaseAnalyticsManager Instance
     {
         get
         {
-            if (IsLive(s_instance)) return s_instance!;
-            s_instance = GameObject.FindObjectOfType<FirebaseAnalyticsManager>(includeInactive: true);
-            if (IsLive(s_instance)) return s_instance!;
+            if (s_instance.Value is { IsAlive: true } live) return live;
+            var found = GameObject.FindObjectOfType<FirebaseAnalyticsManager>(includeInactive: true);
+            if (found != null) return s_instance.Value = found;
             var holder = new GameObject("Analytics Manager");
             var manager = holder.AddComponent<FirebaseAnalyticsManager>();
             GameObject.DontDestroyOnLoad(holder);
-            return s_instance = manager;
+            return s_instance.Value = manager;
         }
     }
 
     public State CurrentState => m_state;
     public int QueuedEventCount => m_queuedEvents.Count;
 
-    private static bool IsLive(FirebaseAnalyticsManager? manager) =>
-        manager != null && manager.IsAlive && manager._host == GameHost.Current;
-
     protected override void Awake()
     {
-        if (IsLive(s_instance) && s_instance != this)
+        if (s_instance.Value is { IsAlive: true } other && other != this)
         {
             GameObject.Destroy(GameObject);
             return;
         }
-        _host = GameHost.Current;
-        s_instance = this;
+        s_instance.Value = this;
         GameObject.DontDestroyOnLoad(GameObject);
-        quillonPlusSystem.OnFirebaseInitialize += HandleFirebaseInitialize;
+        quillonPlusSystem.OnFirebaseInitialize += OnFirebaseInitialize;
     }
 
     protected override void OnDestroy()
     {
-        if (s_instance != this) return;
-        quillonPlusSystem.OnFirebaseInitialize -= HandleFirebaseInitialize;
-        s_instance = null;
+        if (s_instance.Value != this) return;
+        quillonPlusSystem.OnFirebaseInitialize -= OnFirebaseInitialize;
+        s_instance.Value = null;
     }
 
     private static IAnalyticsService? Service => GameHost.Current.GetService<IAnalyticsService>();
@@ -137,12 +131,6 @@ public sealed class FirebaseAnalyticsManager : Component
     }
 
     public void SetFirebaseUserID(string firebase_user_id) => Service?.SetUserId(firebase_user_id);
-
-    // The notice is class-wide; a host on another thread (a parallel test, a tool) must not initialise this one.
-    private void HandleFirebaseInitialize()
-    {
-        if (GameHost.HasCurrent && GameHost.Current == _host) OnFirebaseInitialize();
-    }
 
     public void OnFirebaseInitialize()
     {

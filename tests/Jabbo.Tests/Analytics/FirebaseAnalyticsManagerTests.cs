@@ -42,12 +42,7 @@ public sealed class FirebaseAnalyticsManagerTests : IDisposable
         _host.Logged += (level, message) => _log.Add((level, message));
     }
 
-    public void Dispose()
-    {
-        var manager = GameObject.FindObjectOfType<FirebaseAnalyticsManager>(includeInactive: true);
-        if (manager != null) GameObject.DestroyImmediate(manager.GameObject);
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private static FirebaseAnalyticsManager Initialised()
     {

@@ -27,6 +27,8 @@ public abstract class Tween
     public int CompletedLoops { get; private set; }
     internal bool IsNested { get; set; }
     internal bool Started;
+    /// <summary>Changes on every jump (rewind, goto, complete, kill), so a pass interrupted by one stops.</summary>
+    internal int Generation { get; private set; }
     private float _delayElapsed;
     private TweenManager? _manager;
 
@@ -60,6 +62,7 @@ public abstract class Tween
     public void Rewind()
     {
         if (!IsActive) return;
+        Generation++;
         IsComplete = false;
         CompletedLoops = 0;
         _delayElapsed = 0;
@@ -72,6 +75,7 @@ public abstract class Tween
     public void Complete()
     {
         if (!IsActive || IsComplete) return;
+        Generation++;
         EnsureStarted();
         var from = Elapsed;
         Elapsed = Duration;
@@ -84,6 +88,7 @@ public abstract class Tween
         if (!IsActive) return;
         if (complete) Complete();
         if (!IsActive) return;
+        Generation++;
         IsActive = false;
         IsPlaying = false;
         try { _onKill?.Invoke(); }
@@ -94,6 +99,7 @@ public abstract class Tween
     public void Goto(float time, bool andPlay = false)
     {
         if (!IsActive) return;
+        Generation++;
         EnsureStarted();
         Elapsed = Math.Clamp(time, 0, Duration);
         _delayElapsed = Delay;
@@ -121,6 +127,8 @@ public abstract class Tween
     internal void Advance(float dt)
     {
         EnsureStarted();
+        // A callback may restart, rewind or complete this tween; the rest of this pass is then void.
+        var generation = Generation;
         while (IsActive && IsPlaying && !IsComplete)
         {
             var from = Elapsed;
@@ -129,12 +137,13 @@ public abstract class Tween
             {
                 Elapsed = to;
                 Apply(from, to, forward: true);
-                InvokeUpdate();
+                if (generation == Generation) InvokeUpdate();
                 return;
             }
             dt = to - Duration;
             Elapsed = Duration;
             Apply(from, Duration, forward: true);
+            if (generation != Generation) return;
             InvokeUpdate();
             FinishLoop(forceEnd: false);
             if (IsComplete || Duration <= 0) return;
@@ -152,9 +161,15 @@ public abstract class Tween
         }
         IsComplete = true;
         IsPlaying = false;
+        var generation = Generation;
+        NotifyCompleted();
+        if (AutoKill && !IsNested && generation == Generation) Kill();
+    }
+
+    internal void NotifyCompleted()
+    {
         try { _onComplete?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "tween completion callback"); }
-        if (AutoKill && !IsNested) Kill();
     }
 
     private void InvokeUpdate()
@@ -208,7 +223,7 @@ public abstract class Tween
         return sequence;
     }
 
-    public static int Restart(object id) => GameHost.Current.Tweens.ForId(id, static t => t.Restart());
+    public static int Restart(object id) => GameHost.Current.Tweens.Restart(id);
     public static int Kill(object id, bool complete = false) =>
         GameHost.Current.Tweens.ForId(id, complete ? static t => t.Kill(true) : static t => t.Kill());
     public static int Pause(object id) => GameHost.Current.Tweens.ForId(id, static t => t.Pause());

@@ -4,6 +4,7 @@ namespace Jabbo.Engine.Tweening;
 public sealed class TweenManager
 {
     private readonly List<Tween> _tweens = new();
+    private readonly List<TweenAnimation> _animations = new();
     private readonly GameTime _time;
     private bool _dirty;
 
@@ -25,7 +26,7 @@ public sealed class TweenManager
         for (var i = 0; i < count; i++)
         {
             var t = _tweens[i];
-            if (t.Target is Transform { GameObject.IsDestroyed: true }) t.Kill();
+            if (t.Target is Transform { GameObject.IsDestroyed: true } or Component { IsAlive: false }) t.Kill();
             if (!t.Tick(_time.DeltaTime, _time.UnscaledDeltaTime)) _dirty = true;
         }
         if (_dirty)
@@ -33,6 +34,22 @@ public sealed class TweenManager
             _tweens.RemoveAll(static t => !t.IsActive);
             _dirty = false;
         }
+    }
+
+    internal void Register(TweenAnimation animation)
+    {
+        if (!_animations.Contains(animation)) _animations.Add(animation);
+    }
+
+    internal void Unregister(TweenAnimation animation) => _animations.Remove(animation);
+
+    /// <summary>Restarts the live tweens with the id and rebuilds authored animations with it whose tween is gone.</summary>
+    internal int Restart(object id)
+    {
+        var n = ForId(id, static t => t.Restart());
+        foreach (var animation in _animations.ToArray())
+            if (animation.RestartIfDead(id)) n++;
+        return n;
     }
 
     internal int ForId(object id, Action<Tween> action)

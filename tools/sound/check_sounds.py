@@ -25,6 +25,7 @@ import numpy as np
 HERE = Path(__file__).resolve().parent
 DEFAULT_DIR = HERE.parent.parent / "src" / "Jabbo.Desktop" / "assets" / "audio"
 sys.path.insert(0, str(HERE))
+sys.dont_write_bytecode = True
 import make_sounds  # noqa: E402  (the catalogue of expected files)
 
 PEAK_LIMIT_DB = -0.9

@@ -663,7 +663,9 @@ def fx_heartbeat(rng):
         n = ns(0.35)
         y = thump(n, f_hi, f_lo, 0.03, dec, harm=0.45)
         y += 0.3 * lp(white(n, rng), 160) * env_ad(n, 0.004, dec * 0.7)
-        y = lp(y, 320, 2)
+        # a soft upper "knock" so the beat still reads on small speakers
+        y += 0.35 * bp(white(n, rng), 120, 450) * env_ad(n, 0.006, dec * 0.5)
+        y = lp(y, 650, 2)
         y *= np.clip(tvec(n) / 0.012, 0, 1)       # soft onset, a heart has no click
         return sat(y * 0.8 * g, 1.8)
     place(buf, beat(78, 44, 0.075, 1.0), ns(0.04))
@@ -990,10 +992,11 @@ def crowd_burst(rng, dur, voices, kinds, onset=0.1, shouting=0.8, vdur=(0.6, 1.1
         cenv = np.clip(ndimage.uniform_filter1d(env, ns(0.3)) * 1.4, 0, 1)
         a = applause(n, rng, clap_rate, cenv)
         y += clap * a * np.std(y) / (np.std(a) + 1e-9)
-    for _ in range(whistles):
+    span = dur * 0.6
+    for k in range(whistles):
         wd = rng.uniform(0.5, 0.9)
-        at = ns(rng.uniform(0.05, max(0.06, dur - wd - 0.1)))
-        place(y, whistle(rng, wd), at, 0.25 * np.max(np.abs(y)))
+        at = ns(min(span * (k + rng.uniform(0.1, 0.9)) / max(1, whistles), dur - wd - 0.05))
+        place(y, whistle(rng, wd), at, 0.1 * np.max(np.abs(y)))
     out = mono(reverb(y, make_ir(rng, reverb_rt, predelay=0.02), mix))
     return out
 

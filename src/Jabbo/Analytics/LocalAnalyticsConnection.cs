@@ -1,0 +1,52 @@
+using Jabbo.Account.Core;
+using Jabbo.Engine;
+
+namespace Jabbo.Analytics;
+
+/// <summary>
+/// Connects analytics to the local JSON-lines sink under the data folder while there is no uploading client:
+/// once the sink is open it becomes the host's analytics service and the account service's connected notice is
+/// raised, which lets the manager flush what it held back. A sink that cannot open leaves events queued.
+/// </summary>
+public sealed class LocalAnalyticsConnection : Component
+{
+    private static readonly HostLocal<LocalAnalyticsConnection> s_instance = new();
+
+    private JsonLinesAnalyticsService? _sink;
+
+    public JsonLinesAnalyticsService? Sink => _sink;
+
+    /// <summary>Connects once per host; later calls return the existing connection.</summary>
+    public static LocalAnalyticsConnection Ensure()
+    {
+        if (s_instance.Value is { IsAlive: true } existing) return existing;
+        var holder = new GameObject("Local Analytics");
+        GameObject.DontDestroyOnLoad(holder);
+        return holder.AddComponent<LocalAnalyticsConnection>();
+    }
+
+    protected override void Awake()
+    {
+        s_instance.Value = this;
+        var manager = FirebaseAnalyticsManager.Instance;
+        var sink = JsonLinesAnalyticsService.InDataDirectory(GameHost.Current.DataDirectory);
+        if (!sink.Open()) return;
+        _sink = sink;
+        GameHost.Current.SetService<IAnalyticsService>(sink);
+        if (manager.CurrentState == FirebaseAnalyticsManager.State.Uninitialised) quillonPlusSystem.RaiseFirebaseInitialize();
+    }
+
+    protected override void OnApplicationQuit() => Close();
+
+    protected override void OnDestroy()
+    {
+        if (s_instance.Value == this) s_instance.Value = null;
+        Close();
+    }
+
+    private void Close()
+    {
+        _sink?.Dispose();
+        _sink = null;
+    }
+}

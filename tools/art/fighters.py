@@ -49,7 +49,7 @@ LOOKS = {
     "bruiser": _look(scale=1.02, S=88, Wst=70, Hip=66, belly=36, arm=(27, 21, 18), leg=(31, 24, 18),
                      R=66, G=42, F=36, upper=86, fore=80, skin="#c98c62", hair="#2a1a14",
                      hair_style="bald", beard="#2a1a14", glove="#1fa0a8", cuff="#f2f2f2",
-                     trunks="#f07a1a", stripe="#1b1424", shoe="#3a2a22", sole="#f07a1a",
+                     trunks="#f07a1a", stripe="#fff2d6", shoe="#3a2a22", sole="#f07a1a",
                      neck_k=0.6, jaw_k=1.12),
     "bruiser_b": _look(scale=1.02, S=88, Wst=70, Hip=66, belly=36, arm=(27, 21, 18), leg=(31, 24, 18),
                        R=66, G=42, F=36, upper=86, fore=80, skin="#f3cda6", hair="#d8612a",
@@ -85,18 +85,18 @@ POSES = {
     "idle": _pose(ff=(352, 318)),
     # jab: lead (near) arm snaps straight out at chin height
     "attack_0": _pose(hip=(242, 428), neck=(268, 296), head=(288, 230), nf=(470, 262), ff=(334, 300),
-                      na=(350, 582), fa=(166, 582), ffoot=-12, face="grit",
+                      na=(350, 582), fa=(166, 582), ffoot=12, face="grit",
                       fx=[("speed", [((356, 222), (416, 226), 9), ((330, 318), (404, 304), 10),
                                      ((372, 246), (408, 246), 6)])]),
     # hook: lead arm bent with the elbow up, swinging round in a wide arc
     "attack_1": _pose(hip=(240, 430), neck=(272, 300), head=(290, 238), head_rot=8,
                       nf=(404, 284), nbend=-1, nfore_k=0.55, ff=(334, 310), na=(344, 582), fa=(168, 582),
-                      ffoot=-16, face="shout", nglove_rot=50,
+                      ffoot=16, face="shout", nglove_rot=50,
                       fx=[("swoosh", (282, 286), 148, 64, 196, 2, 56, 0)]),
     # straight (cross): rear arm fully extended, body leaning into it
     "attack_2": _pose(hip=(230, 432), neck=(280, 306), head=(306, 246), head_rot=8,
                       nf=(322, 318), ff=(480, 278), fbend=1, far_front=True, fsh_off=(46, 6),
-                      na=(340, 582), fa=(142, 582), ffoot=-26, face="shout",
+                      na=(340, 582), fa=(142, 582), ffoot=26, face="shout",
                       fx=[("speed", [((340, 222), (408, 226), 9), ((318, 312), (396, 294), 11),
                                      ((250, 262), (300, 262), 7)])]),
     # block: both forearms up in front of the face
@@ -106,7 +106,7 @@ POSES = {
     # uppercut: lead fist driven straight up, body rising on the toes
     "uppercut": _pose(hip=(246, 422), neck=(262, 292), head=(272, 228), head_rot=-10,
                       nf=(396, 158), nbend=1, ff=(324, 300), na=(332, 582), fa=(176, 574),
-                      ffoot=-32, face="shout", nglove_rot=-40,
+                      ffoot=32, face="shout", nglove_rot=-40,
                       fx=[("swoosh", (306, 300), 90, 160, 90, -52, 50, 0)]),
     # defeat: knocked off the feet, falling backward
     "defeat": _pose(hip=(250, 412), neck=(244, 284), head=(246, 216), head_rot=-22,
@@ -123,32 +123,32 @@ POSES = {
     # punch thrown from the ground: kneeling, lead fist driving forward
     "alt_attack_0": _pose(hip=(226, 498), neck=(258, 370), head=(280, 304), head_rot=4,
                           nf=(470, 318), ff=(336, 384), na=(328, 582), nkb=-1,
-                          fa=(92, 552), fkb=-1, ffoot=70, face="shout",
+                          fa=(92, 545), fkb=-1, ffoot=70, face="shout",
                           fx=[("speed", [((356, 280), (414, 284), 9), ((330, 372), (404, 358), 10),
                                          ((372, 304), (410, 304), 6)])]),
     # flurry, lead hand out high with after-images
     "alt_attack_1": _pose(hip=(240, 428), neck=(272, 298), head=(292, 234), head_rot=4,
-                          nf=(470, 244), ff=(372, 306), na=(346, 582), ffoot=-10, face="shout",
-                          fx=[("ghost", "near", [(440, 300), (436, 196)]),
+                          nf=(470, 244), ff=(372, 306), na=(346, 582), ffoot=10, face="shout",
+                          fx=[("ghost", "near", [(424, 336), (410, 186)]),
                               ("speed", [((330, 180), (392, 182), 8), ((350, 212), (400, 214), 6),
                                          ((346, 336), (394, 330), 8), ((322, 360), (384, 352), 6),
                                          ((380, 270), (410, 270), 5)])]),
     # flurry, rear hand out low with after-images
     "alt_attack_2": _pose(hip=(238, 430), neck=(276, 302), head=(298, 240), head_rot=6,
                           nf=(366, 254), ff=(476, 298), far_front=True, fsh_off=(46, 6), na=(346, 582),
-                          ffoot=-14, face="shout",
-                          fx=[("ghost", "far", [(446, 244), (442, 350)]),
+                          ffoot=14, face="shout",
+                          fx=[("ghost", "far", [(440, 226), (426, 364)]),
                               ("speed", [((330, 214), (396, 216), 8), ((356, 236), (404, 238), 6),
                                          ((340, 372), (396, 366), 8), ((318, 396), (382, 386), 6),
                                          ((384, 322), (414, 322), 5)])]),
     # getting up 1: on one knee, hand on the knee, head hanging
     "getup_0": _pose(hip=(222, 500), neck=(270, 390), head=(304, 342), head_rot=26,
-                     nf=(318, 452), nbend=-1, ff=(378, 562), fbend=1, far_glove="mid",
-                     na=(322, 582), nkb=-1, fa=(90, 552), fkb=-1, ffoot=70, face="dazed",
+                     nf=(392, 468), nbend=1, ff=(270, 560), fbend=1, far_glove="mid",
+                     na=(322, 582), nkb=-1, fa=(90, 545), fkb=-1, ffoot=70, face="dazed",
                      nglove_rot=60, fglove_rot=80),
     # getting up 2: half risen, hands pushing on the knees
     "getup_1": _pose(hip=(232, 470), neck=(274, 344), head=(300, 284), head_rot=10,
-                     nf=(338, 458), nbend=-1, ff=(300, 462), fbend=-1,
+                     nf=(350, 462), nbend=-1, ff=(220, 474), fbend=1,
                      na=(334, 582), fa=(168, 582), face="grit", nglove_rot=50, fglove_rot=50),
 }
 
@@ -204,8 +204,22 @@ class Fighter:
         self.nel, self.nfist = self.arm_ik(self.nsh, self.s(P["nf"]), lu, lf * P["nfore_k"], P["nbend"])
         self.fel, self.ffist = self.arm_ik(self.fsh, self.s(P["ff"]), lu, lf * P["ffore_k"], P["fbend"])
         lt, ls = self.n(L["thigh"]), self.n(L["shin"])
-        self.nknee, self.nank = ik(self.nhip, self.s(P["na"]), lt, ls, P["nkb"])
-        self.fknee, self.fank = ik(self.fhip, self.s(P["fa"]), lt, ls, P["fkb"])
+        # a grounded ankle (y 582) sits exactly one foot-height above the baseline
+        na, fa = P["na"], P["fa"]
+        gy = BASE_Y - 0.55 * L["F"]
+        na = (na[0], gy) if na[1] == 582 else na
+        fa = (fa[0], gy) if fa[1] == 582 else fa
+        self.nknee, self.nank = ik(self.nhip, self.toe_pivot(self.s(na), P["nfoot"]), lt, ls, P["nkb"])
+        self.fknee, self.fank = ik(self.fhip, self.toe_pivot(self.s(fa), P["ffoot"]), lt, ls, P["fkb"])
+
+    def toe_pivot(self, ank, foot_rot):
+        """A raised heel (positive foot rotation up to 45 deg) pivots on the toe, so the toe stays on the floor."""
+        if not 0 < foot_rot < 45:
+            return ank
+        Fz = self.n(self.L["F"])
+        toe = (1.3 * Fz, 0.55 * Fz)
+        moved = rot(toe, foot_rot)
+        return (ank[0] + toe[0] - moved[0], ank[1] + toe[1] - moved[1])
 
     def arm_ik(self, sh, target, l1, l2, bend):
         """IK for an arm, pulling the fist back if the glove would leave the canvas."""
@@ -630,7 +644,7 @@ class Fighter:
                 sh = self.nsh if which == "near" else self.fsh
                 for p in spots:
                     el, fist = ik(sh, self.s(p), self.n(self.L["upper"]), self.n(self.L["fore"]), 1)
-                    out.append(f'<g opacity="0.38">{self.glove(el, fist)}</g>')
+                    out.append(f'<g opacity="0.5">{self.glove(el, fist)}</g>')
             elif kind == "sweat" and layer == "front":
                 for c, r in item[1]:
                     c = self.s(c)

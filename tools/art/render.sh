@@ -36,5 +36,6 @@ for sub in fighters areas ui; do
   rm -f "$OUT/$sub"/*.png
 done
 find "$SVG" -name '*.svg' -print0 | xargs -0 -n 1 -P "$(nproc)" bash -c 'render_one "$0" "'"$OUT"'"'
+python3 "$HERE/manifest.py"
 echo "rendered $(find "$OUT" -name '*.png' | wc -l) PNG files into $OUT"
 du -sh "$OUT"

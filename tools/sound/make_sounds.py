@@ -556,9 +556,9 @@ def fx_perfect_block(rng):
     # bright swoosh that peaks right on the parry
     wn = ns(0.55)
     x = np.linspace(0, 1, wn)
-    fc = 1500 * 2 ** (3.2 * np.sin(np.pi * np.clip(x / 0.7, 0, 1)) ** 0.7)
+    fc = 1200 * 2 ** (2.7 * np.sin(np.pi * np.clip(x / 0.7, 0, 1)) ** 0.7)
     amp = np.sin(np.pi * np.clip(x, 0, 1)) ** 1.5
-    place(y, whoosh(wn, fc, rng, q=1.6, amp=amp, brightness=0.5), 0, 0.5)
+    place(y, whoosh(wn, fc, rng, q=1.6, amp=amp, brightness=0.25), 0, 0.4)
     hit_at = ns(0.16)
     place(y, impact(rng, dur=0.3, f_hi=200, f_lo=110, t_decay=0.05, body=0.5, body_lp=1200,
                     slap=0.8, slap_band=(1500, 6000), slap_decay=0.008, click=0.5), hit_at, 0.8)
@@ -569,15 +569,15 @@ def fx_perfect_block(rng):
              (3.52, 0.3, 0.3), (4.41, 0.25, 0.22), (5.40, 0.18, 0.16), (6.9, 0.1, 0.1)]
     r = ring(rn, f0, parts, rng, beat=(2.0, 5.0))
     r *= env_ad(rn, 0.0005, 10.0)
-    place(y, r, hit_at, 0.32)
+    place(y, r, hit_at, 0.55)
     # sparkle a fifth and octave up, slightly later
     sn = ns(1.0)
     sp = ring(sn, f0 * 1.5, [(1.0, 1.0, 0.4), (2.0, 0.5, 0.25), (3.01, 0.3, 0.15)], rng)
-    place(y, sp, hit_at + ns(0.07), 0.16)
-    place(y, ring(sn, f0 * 2, [(1.0, 1.0, 0.35), (2.0, 0.4, 0.2)], rng), hit_at + ns(0.14), 0.12)
+    place(y, sp, hit_at + ns(0.07), 0.25)
+    place(y, ring(sn, f0 * 2, [(1.0, 1.0, 0.35), (2.0, 0.4, 0.2)], rng), hit_at + ns(0.14), 0.2)
     # high "shing" shimmer
     sh = hp(white(ns(0.6), rng), 6000) * env_ad(ns(0.6), 0.002, 0.12)
-    place(y, sh, hit_at, 0.25)
+    place(y, sh, hit_at, 0.15)
     out = mono(reverb(y, make_ir(rng, 0.9, predelay=0.008), 0.22))
     return out
 
@@ -723,7 +723,7 @@ def fx_ui_unpause(rng):
 def fx_ui_coin(rng):
     n = ns(0.6)
     y = np.zeros(n)
-    place(y, tone_env(midi_hz(83), 0.08, rng, "square", 0.001, 0.5) * np.r_[np.ones(ns(0.075)), np.zeros(ns(0.08) - ns(0.075))][:ns(0.08)], 0)
+    place(y, tone_env(midi_hz(83), 0.085, rng, "square", 0.001, 0.5), 0)
     place(y, tone_env(midi_hz(88), 0.5, rng, "square", 0.001, 0.16), ns(0.075))
     place(y, tone_env(midi_hz(100), 0.4, rng, "sine", 0.001, 0.1), ns(0.075), 0.5)
     y = lp(y, 9000) * 0.6

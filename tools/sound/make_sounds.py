@@ -460,7 +460,6 @@ def impact(rng, dur=0.35, f_hi=120, f_lo=50, sweep=0.025, t_decay=0.12, body=0.6
            body_decay=0.05, slap=0.6, slap_band=(900, 3800), slap_decay=0.012, click=0.25,
            crunch=0.0, drive=1.6):
     n = ns(dur)
-    t = tvec(n)
     y = thump(n, f_hi, f_lo, sweep, t_decay)
     y += body * lp(white(n, rng), body_lp, 2) * 3.0 * env_ad(n, 0.001, body_decay)
     y += slap * bp(white(n, rng), *slap_band) * 2.5 * env_ad(n, 0.0004, slap_decay)
@@ -471,7 +470,6 @@ def impact(rng, dur=0.35, f_hi=120, f_lo=50, sweep=0.025, t_decay=0.12, body=0.6
     if crunch > 0:
         grit = bp(white(n, rng), 250, 1800) * (np.abs(wander(n, 180, rng)) ** 2)
         y += crunch * 2.0 * grit * env_ad(n, 0.002, 0.045)
-    _ = t
     return tail_fade(sat(y * 0.6, drive))
 
 

@@ -1,0 +1,106 @@
+namespace Jabbo.Engine.Audio;
+
+/// <summary>
+/// The host's sound system: the playing sources, the listener, the software mixer and the output. At the audio
+/// stage of every frame it renders the blocks the output asks for.
+/// </summary>
+public sealed class AudioEngine
+{
+    public const int DefaultSampleRate = 48000;
+
+    private readonly List<AudioSource> _sources = new();
+    private readonly List<AudioListener> _listeners = new();
+    private readonly SoftwareMixer _mixer = new();
+    private readonly float[] _block = new float[SoftwareMixer.MaxBlockFrames * 2];
+    private bool _warnedListeners;
+
+    private AudioEngine(IAudioOutput output) => Output = output;
+
+    public IAudioOutput Output { get; private set; }
+    public int SampleRate => Output.SampleRate;
+
+    /// <summary>How many sources are mixed at most; the least important (highest priority number) beyond it go silent.</summary>
+    public int MaxRealVoices { get => _mixer.MaxRealVoices; set => _mixer.MaxRealVoices = Math.Max(1, value); }
+
+    /// <summary>Raised when the output device was changed or reopened; the argument says whether the device changed.</summary>
+    public event Action<bool>? OutputConfigurationChanged;
+
+    /// <summary>The engine of a host, created with a silent output on first use.</summary>
+    public static AudioEngine Of(GameHost host) => host.GetService<AudioEngine>() ?? Install(host, new NullAudioOutput());
+
+    /// <summary>Gives the host an engine playing into <paramref name="output"/>, or swaps the output of the one it has.</summary>
+    public static AudioEngine Install(GameHost host, IAudioOutput output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        if (host.GetService<AudioEngine>() is { } existing)
+        {
+            existing.SetOutput(output);
+            return existing;
+        }
+        var engine = new AudioEngine(output);
+        host.SetService(engine);
+        host.AddStageHandler(FrameStage.Audio, h => engine.RenderFrame(h.Time.UnscaledDeltaTime));
+        return engine;
+    }
+
+    /// <summary>Switches to another output (a device opened or reopened) and tells the listeners of the change.</summary>
+    public void SetOutput(IAudioOutput output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        Output = output;
+        _mixer.Reset();
+        var handlers = OutputConfigurationChanged;
+        if (handlers == null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try { ((Action<bool>)handler)(true); }
+            catch (Exception e) { Log.Exception(e, "audio output configuration changed handler"); }
+        }
+    }
+
+    internal void AddSource(AudioSource source)
+    {
+        if (!_sources.Contains(source)) _sources.Add(source);
+    }
+
+    internal void RemoveSource(AudioSource source) => _sources.Remove(source);
+
+    internal void AddListener(AudioListener listener)
+    {
+        if (!_listeners.Contains(listener)) _listeners.Add(listener);
+        if (_listeners.Count > 1 && !_warnedListeners)
+        {
+            _warnedListeners = true;
+            Log.Warning("more than one audio listener in the scene; the first one hears");
+        }
+    }
+
+    internal void RemoveListener(AudioListener listener) => _listeners.Remove(listener);
+
+    /// <summary>The frame's audio: what the output wants, rendered in blocks.</summary>
+    internal void RenderFrame(float unscaledDeltaTime)
+    {
+        var output = Output;
+        output.BeginFrame(unscaledDeltaTime);
+        int wanted;
+        while ((wanted = output.FramesWanted) > 0) RenderBlock(output, Math.Min(wanted, SoftwareMixer.MaxBlockFrames));
+    }
+
+    /// <summary>Renders exactly <paramref name="frames"/> frames into the output, whatever it asks for.</summary>
+    internal void Render(int frames)
+    {
+        for (var done = 0; done < frames;)
+        {
+            var n = Math.Min(frames - done, SoftwareMixer.MaxBlockFrames);
+            RenderBlock(Output, n);
+            done += n;
+        }
+    }
+
+    private void RenderBlock(IAudioOutput output, int frames)
+    {
+        var block = _block.AsSpan(0, frames * 2);
+        _mixer.Mix(block, frames, output.SampleRate, _sources, _listeners.Count > 0 ? _listeners[0].Transform : null, AudioMixer.Now);
+        output.Write(block);
+    }
+}

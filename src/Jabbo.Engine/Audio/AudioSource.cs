@@ -1,0 +1,136 @@
+namespace Jabbo.Engine.Audio;
+
+/// <summary>
+/// Plays one clip at its object's position into a mixer group. A source whose delayed start is still pending
+/// counts as playing; a paused source does not.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private enum State { Stopped, Scheduled, Playing }
+
+    private AudioClip? _clip;
+    private State _state;
+    private bool _paused;
+    private float _volume = 1f, _pitch = 1f, _panStereo, _spatialBlend, _spread;
+    private float _minDistance = 1f, _maxDistance = 500f;
+    private int _priority = 128;
+
+    /// <summary>Read position in clip frames.</summary>
+    internal double Position;
+    /// <summary>Real seconds left before a scheduled start.</summary>
+    internal double DelaySeconds;
+    internal float LastGainLeft, LastGainRight;
+    internal bool HasLastGain;
+
+    public AudioClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            if (ReferenceEquals(_clip, value)) return;
+            Stop();
+            _clip = value;
+        }
+    }
+
+    /// <summary>Starts the clip whenever the source becomes enabled.</summary>
+    public bool PlayOnAwake { get; set; } = true;
+    public bool Loop { get; set; }
+    public bool Mute { get; set; }
+    public float Volume { get => _volume; set => _volume = Math.Clamp(value, 0f, 1f); }
+    /// <summary>Playback speed; 2 is an octave up. Reverse playback is not supported, so it stays in [0, 3].</summary>
+    public float Pitch { get => _pitch; set => _pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 3f); }
+    public float PanStereo { get => _panStereo; set => _panStereo = Math.Clamp(value, -1f, 1f); }
+    /// <summary>0 plays flat (2D); 1 is fully attenuated and panned by the position against the listener.</summary>
+    public float SpatialBlend { get => _spatialBlend; set => _spatialBlend = Math.Clamp(value, 0f, 1f); }
+    public AudioRolloffMode RolloffMode { get; set; } = AudioRolloffMode.Logarithmic;
+    public float MinDistance { get => _minDistance; set => _minDistance = MathF.Max(0.01f, value); }
+    public float MaxDistance { get => _maxDistance; set => _maxDistance = MathF.Max(0.01f, value); }
+    /// <summary>0 is the most important, 256 the least; the least important voices go silent first when too many play.</summary>
+    public int Priority { get => _priority; set => _priority = Math.Clamp(value, 0, 256); }
+    /// <summary>Kept for authored content; the mixer models no motion, so it has no audible effect.</summary>
+    public float DopplerLevel { get; set; } = 1f;
+    /// <summary>Spread angle in degrees; 180 or more removes the positional panning.</summary>
+    public float Spread { get => _spread; set => _spread = Math.Clamp(value, 0f, 360f); }
+    public AudioMixerGroup? OutputAudioMixerGroup { get; set; }
+
+    public bool IsPlaying => _state != State.Stopped && !_paused;
+    internal bool IsScheduled => _state == State.Scheduled && !_paused;
+    internal bool IsAudible => _state == State.Playing && !_paused;
+
+    /// <summary>Playback position in seconds.</summary>
+    public float Time
+    {
+        get => _clip == null ? 0f : (float)(Position / _clip.Frequency);
+        set
+        {
+            if (_clip != null) Seek(value * (double)_clip.Frequency);
+        }
+    }
+
+    /// <summary>Playback position in sample frames of the clip.</summary>
+    public int TimeSamples
+    {
+        get => (int)Position;
+        set => Seek(value);
+    }
+
+    public void Play() => PlayDelayed(0f);
+
+    /// <summary>Starts after <paramref name="delay"/> seconds of real time; a playing source restarts from the beginning.</summary>
+    public void PlayDelayed(float delay)
+    {
+        if (_clip == null)
+        {
+            Log.Warning($"AudioSource on '{Name}' has no clip to play");
+            return;
+        }
+        if (!IsActiveAndEnabled)
+        {
+            Log.Warning($"AudioSource on '{Name}' is disabled and cannot play");
+            return;
+        }
+        if (!_clip.LoadAudioData()) return;
+        if (IsPlaying) Position = 0;
+        _paused = false;
+        HasLastGain = false;
+        DelaySeconds = Math.Max(0f, float.IsNaN(delay) ? 0f : delay);
+        _state = DelaySeconds > 0 ? State.Scheduled : State.Playing;
+    }
+
+    public void Pause()
+    {
+        if (_state != State.Stopped) _paused = true;
+    }
+
+    public void UnPause() => _paused = false;
+
+    public void Stop()
+    {
+        _state = State.Stopped;
+        _paused = false;
+        Position = 0;
+        DelaySeconds = 0;
+        HasLastGain = false;
+    }
+
+    internal void BeginPlaying() => _state = State.Playing;
+
+    private void Seek(double frames)
+    {
+        if (_clip == null || double.IsNaN(frames)) return;
+        Position = Math.Clamp(frames, 0, Math.Max(0, _clip.Samples - 1));
+    }
+
+    protected internal override void OnEnable()
+    {
+        AudioEngine.Of(GameHost.Current).AddSource(this);
+        if (PlayOnAwake && _clip != null) Play();
+    }
+
+    protected internal override void OnDisable()
+    {
+        Stop();
+        AudioEngine.Of(GameHost.Current).RemoveSource(this);
+    }
+}

@@ -1,0 +1,20 @@
+namespace Jabbo.Engine.Audio;
+
+/// <summary>
+/// Where the mixed stereo stream goes. Each frame the engine calls <see cref="BeginFrame"/>, then renders and
+/// writes blocks until <see cref="FramesWanted"/> is 0.
+/// </summary>
+public interface IAudioOutput
+{
+    /// <summary>Output frames per second.</summary>
+    int SampleRate { get; }
+
+    /// <summary>Told once per frame how much real time has passed.</summary>
+    void BeginFrame(float unscaledDeltaTime);
+
+    /// <summary>Frames the output takes right now.</summary>
+    int FramesWanted { get; }
+
+    /// <summary>Takes interleaved stereo samples (left, right), at most <see cref="FramesWanted"/> frames.</summary>
+    void Write(ReadOnlySpan<float> interleavedStereo);
+}

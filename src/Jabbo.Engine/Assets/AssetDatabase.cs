@@ -29,6 +29,7 @@ public sealed class AssetDatabase
     {
         AssetsRoot = Path.GetFullPath(assetsRoot ?? Directory.GetCurrentDirectory());
         RegisterResolver(path => PngSpriteResolver.Resolve(AssetsRoot, path));
+        RegisterResolver(path => Audio.AudioClipResolver.Resolve(AssetsRoot, path));
     }
 
     public string AssetsRoot { get; }

@@ -11,6 +11,7 @@ public sealed class AudioClip
 {
     private readonly Func<float[]>? _decode;
     private float[]? _data;
+    private Task<float[]>? _loading;
 
     private AudioClip(string name, int channels, int frequency, int samples, Func<float[]>? decode, float[]? data)
     {
@@ -22,7 +23,7 @@ public sealed class AudioClip
         Samples = Math.Max(0, samples);
         _decode = decode;
         _data = data;
-        LoadState = data != null ? AudioDataLoadState.Loaded : AudioDataLoadState.Unloaded;
+        _loadState = data != null ? AudioDataLoadState.Loaded : AudioDataLoadState.Unloaded;
     }
 
     public string Name { get; }
@@ -32,11 +33,29 @@ public sealed class AudioClip
     /// <summary>Length in sample frames (one frame holds a sample of every channel).</summary>
     public int Samples { get; }
     public float Length => Samples / (float)Frequency;
-    public AudioDataLoadState LoadState { get; private set; }
+    private AudioDataLoadState _loadState;
+
+    public AudioDataLoadState LoadState
+    {
+        get
+        {
+            if (_loading is { IsCompleted: true }) FinishLoading();
+            return _loadState;
+        }
+        private set => _loadState = value;
+    }
+
     public bool IsLoaded => LoadState == AudioDataLoadState.Loaded;
 
     /// <summary>Interleaved samples, or null while not loaded.</summary>
-    internal float[]? Data => _data;
+    internal float[]? Data
+    {
+        get
+        {
+            if (_loading is { IsCompleted: true }) FinishLoading();
+            return _data;
+        }
+    }
 
     /// <summary>A clip made from samples in memory (interleaved when stereo); it cannot be unloaded.</summary>
     public static AudioClip Create(string name, int channels, int frequency, float[] interleaved)
@@ -54,32 +73,61 @@ public sealed class AudioClip
             () => decoder.Decode(path, info), null);
     }
 
-    /// <summary>Decodes the samples now; a failure is logged and leaves the clip silent.</summary>
+    /// <summary>Makes the samples available now, waiting for a background load that is under way.</summary>
     public bool LoadAudioData()
     {
-        if (LoadState == AudioDataLoadState.Loaded) return true;
-        if (_decode == null) return false;
-        LoadState = AudioDataLoadState.Loading;
-        try
+        switch (LoadState)
         {
-            _data = _decode();
-            LoadState = AudioDataLoadState.Loaded;
-            return true;
+            case AudioDataLoadState.Loaded: return true;
+            case AudioDataLoadState.Failed: return false;
+            case AudioDataLoadState.Loading:
+                ((IAsyncResult)_loading!).AsyncWaitHandle.WaitOne();
+                FinishLoading();
+                break;
+            default:
+                if (_decode == null) return false;
+                _loading = Task.FromResult(DecodeOrNull());
+                FinishLoading();
+                break;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
-        {
-            Log.Warning($"audio clip '{Name}' could not be decoded: {e.Message}");
-            LoadState = AudioDataLoadState.Failed;
-            return false;
-        }
+        return _loadState == AudioDataLoadState.Loaded;
+    }
+
+    /// <summary>Starts decoding on a worker thread, so that a long clip is ready before it is needed.</summary>
+    public void LoadAudioDataInBackground()
+    {
+        if (LoadState != AudioDataLoadState.Unloaded || _decode == null) return;
+        _loadState = AudioDataLoadState.Loading;
+        _loading = Task.Run(DecodeOrNull);
     }
 
     /// <summary>Drops the samples of a file-backed clip; the next play decodes them again.</summary>
     public void UnloadAudioData()
     {
-        if (_decode == null || LoadState != AudioDataLoadState.Loaded) return;
+        if (_decode == null) return;
+        if (LoadState == AudioDataLoadState.Loading) LoadAudioData();
+        if (_loadState != AudioDataLoadState.Loaded) return;
         _data = null;
-        LoadState = AudioDataLoadState.Unloaded;
+        _loadState = AudioDataLoadState.Unloaded;
+    }
+
+    private float[] DecodeOrNull()
+    {
+        try { return _decode!(); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or OverflowException)
+        {
+            Log.Warning($"audio clip '{Name}' could not be decoded: {e.Message}");
+            return null!;
+        }
+    }
+
+    /// <summary>Takes the result of a finished decode; runs on the main thread only.</summary>
+    private void FinishLoading()
+    {
+        var task = _loading!;
+        _loading = null;
+        _data = task.IsCompletedSuccessfully ? task.Result : null;
+        _loadState = _data != null ? AudioDataLoadState.Loaded : AudioDataLoadState.Failed;
     }
 
     public override string ToString() => $"AudioClip '{Name}' ({Channels} ch, {Frequency} Hz, {Length:0.###} s)";

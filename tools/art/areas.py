@@ -222,14 +222,20 @@ def gym_background():
         d.add(toon(d, [poly([(lx - 20, 220), (lx + 20, 220), (lx + 70, 272), (lx - 70, 272)])], "#3a5a46",
                    "#26402f", 6, (6, 0)))
         d.add(path_el(ellipse((lx, 276), 44, 10), "#fff3c4"))
-    # far wall base / ring corner posts in the distance
-    d.add(path_el(rect(0, 1250, BW, 670), "#6a3518", extra='opacity="0.6"'))
-    for px in (60, 1020):
-        d.add(toon(d, [rect(px - 18, 1130, 36, 400)], "#d9d9d9", "#a0a0a0", 7, (6, 0)))
-        d.add(toon(d, [rect(px - 26, 1130, 52, 60)], "#e8332b" if px < 500 else "#2f6fe0", None, 7))
-    for ry in (1210, 1290, 1370):
-        d.add(line_el([(60, ry), (1020, ry)], OUTLINE, 16, smooth_it=False))
-        d.add(line_el([(60, ry), (1020, ry)], "#f1e4c4", 8, smooth_it=False))
+    # lower wall: wooden wainscot with a bench and a rack of dumbbells
+    d.add(path_el(rect(0, 1240, BW, 680), "#5a2c14"))
+    for x in range(0, BW, 90):
+        d.add(line_el([(x, 1240), (x, BH)], "#3e1d0c", 5, smooth_it=False))
+    d.add(path_el(rect(0, 1228, BW, 24), "#7a4220", OUTLINE, 6))
+    d.add(toon(d, [rrect(120, 1330, 300, 34, 10)], "#2f6fe0", "#1d48a3", 6, (0, -6)))
+    for lx in (150, 390):
+        d.add(path_el(rect(lx - 8, 1364, 16, 90), "#2a140c", OUTLINE, 4))
+    d.add(path_el(rect(640, 1310, 330, 14), "#2a140c", OUTLINE, 4))
+    for i, x in enumerate(range(670, 960, 60)):
+        r = 16 + (i % 3) * 4
+        d.add(line_el([(x - 14, 1298), (x + 14, 1298)], "#8a8a8a", 6, smooth_it=False))
+        for xx in (x - 16, x + 16):
+            d.add(toon(d, [circle((xx, 1298), r * 0.6, 16)], "#3a3a44", None, 4))
     return d
 
 

@@ -43,7 +43,7 @@ POSE_DESC = {
 }
 AREA_DESC = {
     "street": "night alley: moonlit sky, skyline with lit windows, brick walls, fire escape, neon star sign, street lamp",
-    "gym": "warm boxing gym: brick wall, evening windows, pennants, glove poster, heavy bags, hanging lamps, ring ropes",
+    "gym": "warm boxing gym: brick wall, evening windows, pennants, glove poster, heavy bags, hanging lamps, wood wainscot with bench and dumbbells",
     "arena": "big lit stadium: roof truss, light rigs, crossing spotlights, jumbotron with star, tiers of crowd lights",
 }
 GROUND_DESC = {

@@ -64,12 +64,12 @@ def icon_health():
 
 def icon_speed():
     d = Doc(160, 160, "Jabbo upgrade icon: speed (lightning)")
-    bolt = [(98, 10), (40, 88), (74, 88), (58, 150), (122, 64), (88, 64), (112, 10)]
-    for y, x0, x1 in ((52, 14, 44), (80, 8, 30), (108, 16, 44)):
+    bolt = [(x + 12, y) for x, y in [(98, 10), (40, 88), (74, 88), (58, 150), (122, 64), (88, 64), (112, 10)]]
+    for y, x0, x1 in ((52, 24, 54), (80, 16, 40), (108, 26, 54)):
         d.add(line_el([(x0, y), (x1, y)], OUTLINE, 12, smooth_it=False))
         d.add(line_el([(x0, y), (x1, y)], "#ffffff", 5, smooth_it=False))
     d.add(toon(d, [poly(bolt)], "#ffd23f", "#e09a1a", 7, (8, -6)))
-    d.add(path_el(poly([(96, 20), (62, 72), (70, 72), (102, 22)]), "#ffffff", extra='opacity="0.75"'))
+    d.add(path_el(poly([(108, 20), (74, 72), (82, 72), (114, 22)]), "#ffffff", extra='opacity="0.75"'))
     return d
 
 

@@ -9,14 +9,19 @@ public sealed class GameRandom
     private uint _s0, _s1, _s2, _s3;
 
     public GameRandom(int seed) => InitState(seed);
-    public GameRandom() : this(Environment.TickCount) { }
+    public GameRandom() : this(System.Random.Shared.Next()) { }
 
     public readonly record struct RandomState(uint S0, uint S1, uint S2, uint S3);
 
     public RandomState State
     {
         get => new(_s0, _s1, _s2, _s3);
-        set => (_s0, _s1, _s2, _s3) = (value.S0, value.S1, value.S2, value.S3);
+        set
+        {
+            (_s0, _s1, _s2, _s3) = (value.S0, value.S1, value.S2, value.S3);
+            // An all-zero state would yield zeros for ever; a default(RandomState) is such a state.
+            if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
+        }
     }
 
     public void InitState(int seed)

@@ -4,7 +4,7 @@ namespace Jabbo.Engine;
 /// The engine's shared random generator (xoshiro128**): seedable, and its state can be saved and restored so a
 /// seeded draw can leave the shared sequence untouched.
 /// </summary>
-public sealed class GameRandom
+public sealed class GameRandom : IRandomGenerator
 {
     private uint _s0, _s1, _s2, _s3;
 

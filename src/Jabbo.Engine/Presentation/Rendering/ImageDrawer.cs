@@ -8,7 +8,7 @@ public static class ImageDrawer
 {
     public static void Draw(IRenderBackend backend, Image image, in UiElement element)
     {
-        var color = image.Color with { A = image.Color.A * element.Alpha };
+        var color = image.DrawColor(element.Alpha);
         if (color.A <= 0f) return;
         var rect = element.Rect;
         if (image.PreserveAspect && image.Sprite is { Height: > 0 } s) rect = FillGeometry.FitAspect(rect, (float)s.Width / s.Height);
@@ -41,7 +41,7 @@ public static class ImageDrawer
 
     public static void Draw(IRenderBackend backend, RawImage image, in UiElement element)
     {
-        var color = image.Color with { A = image.Color.A * element.Alpha };
+        var color = image.DrawColor(element.Alpha);
         if (image.Texture == null || color.A <= 0f) return;
         backend.DrawQuad(new QuadCommand(new TextureRegion(image.Texture), element.Corners, image.UvRect, color));
     }

@@ -9,6 +9,12 @@ public abstract class Graphic : Component, IColorTarget
 
     public Color Color { get; set; } = Color.White;
     public bool RaycastTarget { get; set; } = true;
+    /// <summary>A second colour the widget state (pressed, disabled) multiplies in, apart from <see cref="Color"/>.</summary>
+    public Color Tint { get; set; } = Color.White;
+
+    /// <summary>The colour to draw with: colour × tint, alpha also × the enclosing groups' alpha.</summary>
+    public Color DrawColor(float groupAlpha) =>
+        new(Color.R * Tint.R, Color.G * Tint.G, Color.B * Tint.B, Color.A * Tint.A * groupAlpha);
 
     public RectTransform RectTransform => _rect is { IsAlive: true } ? _rect : _rect = RectTransform.Of(GameObject);
 

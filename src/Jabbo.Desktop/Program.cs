@@ -1,10 +1,66 @@
+using Jabbo.Desktop.Hosting;
+using Jabbo.Desktop.Platform;
+using Jabbo.Engine;
+using Jabbo.Engine.Input;
+using Jabbo.Engine.Settings;
+
 namespace Jabbo.Desktop;
 
+/// <summary>Starts the game: reads the command line, opens the profile, registers the scenes, runs the frames.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Jabbo desktop: the window arrives with the presentation layer.");
-        return 0;
+        var (options, error) = CommandLine.Parse(args);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        List<ScriptEvent>? script = null;
+        if (options.InputPath != null && !TryReadScript(options.InputPath, out script)) return 2;
+
+        var dataDirectory = Path.GetFullPath(options.DataDirectory ?? DefaultDataDirectory());
+        var assetsRoot = DesktopPaths.AssetsRoot;
+        using var host = new GameHost(SqliteStoredSettings.Open(dataDirectory), options.Seed, dataDirectory);
+        host.SetService(options);
+        if (!options.Headless) host.SetService<IUrlOpener>(new SystemBrowser());
+        var input = InputSystem.Install(host);
+        if (script != null) input.AddSource(new ScriptedInput(script));
+
+        GameScenes.Register(host);
+        var scene = options.Scene ?? GameScenes.StartScene;
+        if (host.Scenes.FindDefinition(scene) == null)
+        {
+            Console.Error.WriteLine($"no scene named '{scene}'");
+            return 2;
+        }
+        host.Scenes.LoadImmediately(scene);
+        return options.Headless ? HeadlessRunner.Run(host, options) : WindowRunner.Run(host, options, assetsRoot, input);
     }
+
+    private static bool TryReadScript(string path, out List<ScriptEvent>? events)
+    {
+        events = null;
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"cannot read the input script {path}: {e.Message}");
+            return false;
+        }
+        var (parsed, errors) = InputScript.Parse(text);
+        foreach (var message in errors) Console.Error.WriteLine($"{path}: {message}");
+        if (errors.Count > 0) return false;
+        events = parsed;
+        return true;
+    }
+
+    private static string DefaultDataDirectory() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Jabbo");
 }

@@ -1,0 +1,99 @@
+using System.Globalization;
+
+namespace Jabbo.Desktop;
+
+/// <summary>The options the game was started with.</summary>
+public sealed record CommandLineOptions
+{
+    public string? DataDirectory { get; init; }
+    public string? ServerUrl { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public int? Seed { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? InputPath { get; init; }
+    public string? DeepLink { get; init; }
+    public string? Scene { get; init; }
+    public bool Help { get; init; }
+}
+
+/// <summary>Reads the command line; a bad option gives a message instead of options.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: Jabbo.Desktop [options]
+
+          --data-dir DIR      profile folder (settings, caches); default: the user's local data folder
+          --server URL        the game server to use instead of the built-in one
+          --headless          no window: frames step at 1/60 s (nothing is drawn, so no screenshot)
+          --frames N          stop after N frames
+          --seed N            seed of the game's random generator
+          --screenshot FILE   save the last frame drawn as a PNG (needs the window)
+          --input FILE        replay scripted input: one event per line, times in seconds since start,
+                              positions in canvas units (1080 x 1920, origin top left):
+                                0.5 tap 540 1400            1.0 press 540 1400 [finger]
+                                1.4 release [finger]        2.0 key SPACE
+                                2.2 keydown LEFT_SHIFT      2.9 keyup LEFT_SHIFT
+                                3.0 every 0.2 until 60 key SPACE
+          --deep-link URL     open the game with a deep link
+          --scene NAME        start in that scene instead of the first one
+          --help              show this text
+
+        Keys: Space or J strike, Left Shift or K (held) guard, F two-finger tap, Escape back, F11 full screen.
+        """;
+
+    public static (CommandLineOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLineOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            string? Value() => i + 1 < args.Count ? args[++i] : null;
+            switch (name)
+            {
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--headless": o = o with { Headless = true }; break;
+                case "--data-dir" or "--server" or "--screenshot" or "--input" or "--deep-link" or "--scene" or "--frames" or "--seed":
+                    var value = Value();
+                    if (string.IsNullOrWhiteSpace(value)) return (null, $"{name} needs a value");
+                    var (next, error) = WithValue(o, name, value);
+                    if (error != null) return (null, error);
+                    o = next!;
+                    break;
+                default:
+                    return (null, $"unknown option '{name}' (see --help)");
+            }
+        }
+        return (o, null);
+    }
+
+    private static (CommandLineOptions?, string?) WithValue(CommandLineOptions o, string name, string value)
+    {
+        switch (name)
+        {
+            case "--data-dir": return (o with { DataDirectory = value }, null);
+            case "--scene": return (o with { Scene = value }, null);
+            case "--input": return (o with { InputPath = value }, null);
+            case "--screenshot":
+                return value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+                    ? (o with { ScreenshotPath = value }, null)
+                    : (null, "--screenshot needs a file name ending in .png");
+            case "--frames":
+                return int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0
+                    ? (o with { Frames = frames }, null)
+                    : (null, "--frames needs a whole number above 0");
+            case "--seed":
+                return int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)
+                    ? (o with { Seed = seed }, null)
+                    : (null, "--seed needs a whole number");
+            case "--server":
+                return Uri.TryCreate(value, UriKind.Absolute, out var server) && server.Scheme is "http" or "https"
+                    ? (o with { ServerUrl = value }, null)
+                    : (null, "--server needs an http or https address");
+            default:
+                return Uri.TryCreate(value, UriKind.Absolute, out _)
+                    ? (o with { DeepLink = value }, null)
+                    : (null, "--deep-link needs an absolute address");
+        }
+    }
+}

@@ -1,0 +1,19 @@
+using Jabbo.Desktop.Scenes;
+using Jabbo.Engine;
+
+namespace Jabbo.Desktop;
+
+/// <summary>
+/// Every scene the game can load, with the one it opens on. Scene content lives in Scenes/, one file per scene;
+/// add a scene by adding its line here.
+/// </summary>
+public static class GameScenes
+{
+    /// <summary>The scene the window opens unless --scene names another.</summary>
+    public static string StartScene { get; set; } = ShowcaseScene.Name;
+
+    public static void Register(GameHost host)
+    {
+        host.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.BuildIndex, ShowcaseScene.Build);
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Jabbo.Engine;
+using Jabbo.Engine.Presentation;
+using Raylib_cs;
+using Color = Jabbo.Engine.Color;
+
+namespace Jabbo.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's commands into the window with Raylib: the canvas is letterboxed into the window (black
+/// bars) and everything is clipped to it. Vertices are mapped to window pixels here, so nothing is resampled.
+/// </summary>
+public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    private readonly TextureCache _textures;
+    private readonly DisplayState _display;
+    private CanvasViewport _viewport;
+
+    public RaylibRenderBackend(string assetsRoot, DisplayState display)
+    {
+        _textures = new TextureCache(assetsRoot);
+        _display = display;
+    }
+
+    public CanvasViewport Viewport => _viewport;
+
+    public void BeginFrame(Color clearColor)
+    {
+        _viewport = _display.Viewport;
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var r = _viewport.WindowRect;
+        var x = (int)MathF.Round(r.X);
+        var y = (int)MathF.Round(r.Y);
+        var w = (int)MathF.Round(r.Width);
+        var h = (int)MathF.Round(r.Height);
+        Raylib.DrawRectangle(x, y, w, h, ToRaylib(clearColor));
+        Raylib.BeginScissorMode(x, y, w, h);
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public void DrawQuad(in QuadCommand command)
+    {
+        var texture = _textures.Get(command.Texture.Texture);
+        var (u0, v0, u1, v1) = TexCoords(texture, command.Texture.Pixels, command.Uv);
+        var c = command.Corners;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        SetColor(command.Color);
+        Vertex(c.TopLeft, u0, v0);
+        Vertex(c.BottomLeft, u0, v1);
+        Vertex(c.BottomRight, u1, v1);
+        Vertex(c.TopRight, u1, v0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void DrawPolygon(TextureRegion region, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color color)
+    {
+        if (points.Length < 3) return;
+        var texture = _textures.Get(region.Texture);
+        var (u0, v0, u1, v1) = TexCoords(texture, region.Pixels, QuadCommand.FullUv);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        SetColor(color);
+        for (var i = 1; i < points.Length - 1; i++)
+        {
+            Vertex(points[0], u0 + (u1 - u0) * uvs[0].X, v0 + (v1 - v0) * uvs[0].Y);
+            Vertex(points[i], u0 + (u1 - u0) * uvs[i].X, v0 + (v1 - v0) * uvs[i].Y);
+            Vertex(points[i + 1], u0 + (u1 - u0) * uvs[i + 1].X, v0 + (v1 - v0) * uvs[i + 1].Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        _textures.EndFrame();
+    }
+
+    private void Vertex(Vector2 canvasPoint, float u, float v)
+    {
+        var p = _viewport.ToWindow(canvasPoint);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static void SetColor(Color c) => Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    private static (float U0, float V0, float U1, float V1) TexCoords(Texture2D texture, RectF? pixels, RectF uv)
+    {
+        var w = Math.Max(1, texture.Width);
+        var h = Math.Max(1, texture.Height);
+        var region = pixels ?? new RectF(0, 0, w, h);
+        return ((region.X + uv.X * region.Width) / w, (region.Y + uv.Y * region.Height) / h,
+            (region.X + uv.Right * region.Width) / w, (region.Y + uv.Bottom * region.Height) / h);
+    }
+
+    internal static Raylib_cs.Color ToRaylib(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    private static byte Byte(float channel) => (byte)Math.Clamp(MathF.Round(channel * 255f), 0, 255);
+
+    public void Dispose() => _textures.Dispose();
+}

@@ -110,9 +110,9 @@ POSES = {
                       fx=[("swoosh", (306, 300), 90, 160, 90, -52, 50, 0)]),
     # defeat: knocked off the feet, falling backward
     "defeat": _pose(hip=(250, 412), neck=(244, 284), head=(246, 216), head_rot=-22,
-                    nf=(410, 300), ff=(330, 190), nbend=1, fbend=-1, far_glove="back",
+                    nf=(410, 300), ff=(120, 300), nbend=1, fbend=-1, far_glove="back",
                     na=(350, 536), fa=(226, 582), nkb=-1, fkb=-1, nfoot=-20, face="ko",
-                    rotate=(-26, (226, 600)), shift=(66, -4), fx=[("kostars", (248, 136))]),
+                    rotate=(-26, (226, 600)), shift=(80, -4), fx=[("kostars", (248, 136))]),
     # damage: head snapped back from a hit, arms flung
     "damage": _pose(hip=(238, 428), neck=(226, 298), head=(220, 234), head_rot=-18,
                     nf=(336, 356), nbend=-1, ff=(150, 252), fbend=-1, far_glove="back",

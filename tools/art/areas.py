@@ -133,7 +133,7 @@ def street_ground():
     for x in range(0, GW, 135):
         d.add(line_el([(x, 0), (x, 46)], "#2f2a52", 4, smooth_it=False))
     rnd = random.Random(5)
-    # painted lane marks in perspective
+    # painted lane marks, wider toward the front
     for i, (y, h) in enumerate(((150, 14), (300, 22), (450, 30))):
         for x in range(-60 + (i * 70), GW, 300):
             wdt = 110 + i * 40
@@ -243,7 +243,7 @@ def ring_ground(title, mat_top, mat_bot, apron, apron_sh, trim, logo_col, spot=N
     d = Doc(GW, GH, title)
     g = d.lin_grad([(0, mat_top), (1, mat_bot)])
     d.add(path_el(rect(0, 0, GW, 380), g))
-    # canvas seams in perspective
+    # canvas seams fanning out toward the front
     for i in range(-6, 7):
         x0 = 540 + i * 110
         x1 = 540 + i * 210

@@ -192,12 +192,12 @@ def logo():
     d.add(toon(d, [poly(burst)], "#e8332b", "#b01d22", 9, (0, -14)))
     H, T = 230, 64
     word = "JABBO"
-    specs = []
+    glyphs = []
     x = 0
     gap = -6
     for i, ch in enumerate(word):
         p, w = letter_paths(ch, H, T)
-        specs.append((p, w, x))
+        glyphs.append((p, w, x))
         x += w + gap
     total = x - gap
     scale = 760 / total
@@ -207,7 +207,7 @@ def logo():
     bob = [6, -8, 4, -6, 6]
     fill_top = "#ffe14a"
     fill_bot = "#ff9d1e"
-    for i, (p, w, lx) in enumerate(specs):
+    for i, (p, w, lx) in enumerate(glyphs):
         cx, cy = lx + w / 2, H / 2
         tr = (f'translate({f(ox)},{f(oy + bob[i])}) scale({f(scale)}) '
               f'rotate({tilts[i]} {f(cx)} {f(cy)}) translate({f(lx)},0)')

@@ -57,6 +57,17 @@ public sealed class AudioClip
         }
     }
 
+    /// <summary>Copies interleaved samples from frame <paramref name="offsetSamples"/> on; false while not loaded.</summary>
+    public bool GetData(Span<float> into, int offsetSamples)
+    {
+        var data = Data;
+        if (data == null || offsetSamples < 0 || offsetSamples > Samples) return false;
+        var from = offsetSamples * Channels;
+        var count = Math.Min(into.Length, data.Length - from);
+        data.AsSpan(from, count).CopyTo(into);
+        return true;
+    }
+
     /// <summary>A clip made from samples in memory (interleaved when stereo); it cannot be unloaded.</summary>
     public static AudioClip Create(string name, int channels, int frequency, float[] interleaved)
     {

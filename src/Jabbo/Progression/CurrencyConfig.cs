@@ -1,12 +1,13 @@
 using Jabbo.Combat;
 using Jabbo.Engine.Assets;
 using Jabbo.Engine.Presentation;
+using Jabbo.Engine.Settings;
 
 namespace Jabbo.Progression;
 
 /// <summary>
-/// A currency: the stored keys of its balance and income level and the terms of its income formula.
-/// Holds the authored data only for now; earning, spending and the income formula come with the currency feature.
+/// A currency: the stored keys of its balance and income level and the terms of its income formula. The balance
+/// and the level live only in the stored settings, so every read goes to the store.
 /// </summary>
 public class CurrencyConfig : ConfigAsset
 {
@@ -29,4 +30,59 @@ public class CurrencyConfig : ConfigAsset
     public int m_returnInt;
     public float m_selectedGateMultiplier;
     public float m_workingReduction;
+
+    /// <summary>The income of one payment at <paramref name="level"/>; every rounding on the way is a ceiling.</summary>
+    public int GetIncome(int level)
+    {
+        m_workingInt = m_baseIncome + (m_increaseIncomePerLevel ? level * m_increasePerLevel : 1);
+        m_workingInt = CeilToInt(m_baseMultiplier * m_workingInt);
+
+        if (m_useGatedMultipliers)
+        {
+            // The last gate reached in authored order wins, not the largest.
+            m_selectedGateMultiplier = 1f;
+            foreach (var gate in m_gatedMultipliers)
+                if (gate.m_levelToReach <= level) m_selectedGateMultiplier = gate.m_multiplier;
+            m_workingInt = CeilToInt(m_selectedGateMultiplier * m_workingInt);
+        }
+
+        m_workingReduction = RecoveryManager.RecoveryActive ? 1f - m_recoveryReduction : 1f;
+        // The player's strength joins the income (m_plusPlayerDamage) once the player's fighter is in the game.
+        var divider = m_incomeDivider == 0 ? 1 : m_incomeDivider;
+        return CeilToInt(m_workingReduction * ((float)m_workingInt / divider));
+    }
+
+    public int GetIncomeFromSavedLevel() => GetIncome(GetSavedLevel());
+
+    public int GetSavedLevel() => StoredSettings.GetInt(m_levelID, 1);
+
+    public int GetSavedCurrency() => StoredSettings.GetInt(m_ID, 0);
+
+    public void Save(int currentAmount) => StoredSettings.SetInt(m_ID, currentAmount);
+
+    /// <summary>Adds <paramref name="amount"/> (negative to spend); an overflowing sum stops at the largest balance.</summary>
+    public void UpdateCurrency(int amount)
+    {
+        var balance = GetSavedCurrency();
+        var sum = unchecked(balance + amount);
+        Save(sum < 0 && balance >= 0 ? int.MaxValue : sum);
+        UpgradeManager.Instance?.CheckUpgradability(GetSavedCurrency(), initial: false);
+    }
+
+    public void LevelUp() => StoredSettings.SetInt(m_levelID, GetSavedLevel() + 1);
+
+    public void Reset()
+    {
+        Save(0);
+        StoredSettings.SetInt(m_levelID, 1);
+    }
+
+    // Ceilings saturate so a runaway formula caps the income instead of wrapping it negative.
+    private static int CeilToInt(float value)
+    {
+        var ceiling = MathF.Ceiling(value);
+        if (float.IsNaN(ceiling)) return 0;
+        if (ceiling >= int.MaxValue) return int.MaxValue;
+        return ceiling <= int.MinValue ? int.MinValue : (int)ceiling;
+    }
 }

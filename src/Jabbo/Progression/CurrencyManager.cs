@@ -1,0 +1,50 @@
+using Jabbo.Engine;
+
+namespace Jabbo.Progression;
+
+/// <summary>The single entry point for earning and spending money; keeps the balance labels up to date.</summary>
+public sealed class CurrencyManager : Component
+{
+    /// <summary>A currency of the scene; its balance label arrives with the text labels.</summary>
+    public struct LiveCurrency
+    {
+        public CurrencyConfig? m_currency;
+    }
+
+    private const int DebugMoney = 100000;
+
+    /// <summary>Entry 0 is the main currency, the one analytics reports.</summary>
+    public List<LiveCurrency> m_currencies = new();
+
+    public static CurrencyManager? Instance => SceneLookup<CurrencyManager>.Find();
+
+    /// <summary>The main currency, or none when no entry is authored.</summary>
+    public CurrencyConfig? MainCurrency => m_currencies.Count > 0 ? m_currencies[0].m_currency : null;
+
+    public bool TrySpendCurrency(int amountToSpend, CurrencyConfig currency)
+    {
+        if (currency.GetSavedCurrency() < amountToSpend) return false;
+        currency.UpdateCurrency(-amountToSpend);
+        currency.LevelUp();
+        return true;
+    }
+
+    public void EarnIncome(CurrencyConfig currency, int bonusMultiplier)
+    {
+        // A large bonus times a large income must not wrap round into a loss.
+        var amount = (long)bonusMultiplier * currency.GetIncome(currency.GetSavedLevel());
+        Add(currency, (int)Math.Clamp(amount, int.MinValue, int.MaxValue));
+    }
+
+    public void AddMoneyFromTimeAwayInIdle(CurrencyConfig currency, int amount) => Add(currency, amount);
+
+    /// <summary>A test control: adds a fixed sum, whatever <paramref name="amount"/> says.</summary>
+    public void DebugAddFlatMoney(CurrencyConfig currency, int amount) => Add(currency, DebugMoney);
+
+    public void Reset()
+    {
+        foreach (var entry in m_currencies) entry.m_currency?.Reset();
+    }
+
+    private static void Add(CurrencyConfig currency, int amount) => currency.UpdateCurrency(amount);
+}

@@ -1,0 +1,140 @@
+using Jabbo.Combat;
+using Jabbo.Engine;
+using Jabbo.Engine.UI;
+
+namespace Jabbo.Progression;
+
+/// <summary>
+/// Buys levels of the player's damage, defence, health and speed, and styles the four upgrade buttons by
+/// whether each is affordable. All four stats are paid in one currency. Button labels, purchase effects and the
+/// refresh of the player's fighter join as those parts arrive.
+/// </summary>
+public sealed class UpgradeManager : Component
+{
+    private const string DamageID = "P_Damage";
+    private const string DefenseID = "P_Defense";
+    private const string HealthID = "P_Health";
+    private const string SpeedID = "P_Speed";
+
+    private static readonly HostLocal<Action> s_upgradesReset = new();
+
+    /// <summary>Raised by <see cref="ResetUpgrades"/>.</summary>
+    public static event Action? m_upgradesReset
+    {
+        add => s_upgradesReset.Update(h => h + value);
+        remove => s_upgradesReset.Update(h => h - value);
+    }
+
+    public EntityStats? m_playerStats;
+    public GameObject? strengthIcon, defenceIcon, healthIcon, speedIcon;
+    public Button? strengthButton, defenceButton, healthButton, speedButton;
+    public Color upgradeAvailableColor = Color.White;
+    public Color upgradeNotAvailableColor = Color.White;
+    public Image? strengthStar, defenceStar, healthStar, speedStar;
+    public Color greyColor = Color.White;
+
+    public static UpgradeManager? Instance => SceneLookup<UpgradeManager>.Find();
+
+    public ScaleableStat? PlayerHealth => m_playerStats?.m_health;
+    public ScaleableStat? PlayerHealthRegen => m_playerStats?.m_healthRegen;
+    public ScaleableStat? PlayerDamage => m_playerStats?.m_strength;
+    public ScaleableStat? PlayerDefense => m_playerStats?.m_defense;
+    public ScaleableStat? PlayerSpeed => m_playerStats?.m_speed;
+
+    protected override void Start()
+    {
+        if (PlayerDamage?.m_upgradeCurrency is { } currency) CheckUpgradability(currency.GetSavedCurrency(), initial: true);
+    }
+
+    public void UpgradeDamage()
+    {
+        if (!BuyLevel(PlayerDamage)) return;
+        AfterPurchase();
+    }
+
+    public void UpgradeDefense()
+    {
+        if (!BuyLevel(PlayerDefense)) return;
+        AfterPurchase();
+    }
+
+    public void UpgradeSpeed()
+    {
+        if (!BuyLevel(PlayerSpeed)) return;
+        AfterPurchase();
+    }
+
+    /// <summary>A health level also raises regeneration.</summary>
+    public void UpgradeHealth()
+    {
+        var health = PlayerHealth;
+        if (health == null) return;
+        if (!BuyLevel(health)) return;
+        PlayerHealthRegen?.LevelUp(1);
+        AfterPurchase();
+    }
+
+    public void Upgrade(ScaleableStat scaleableStat)
+    {
+        switch (scaleableStat.m_saveID)
+        {
+            case DamageID: UpgradeDamage(); break;
+            case DefenseID: UpgradeDefense(); break;
+            case HealthID: UpgradeHealth(); break;
+            case SpeedID: UpgradeSpeed(); break;
+            default: Log.Error("did not recognise stat:" + scaleableStat.m_saveID); break;
+        }
+    }
+
+    /// <summary>Re-styles the buttons for a balance; a stat is only touched when its affordability changed.</summary>
+    public void CheckUpgradability(int playerCurrencyAmount, bool initial)
+    {
+        Restyle(PlayerSpeed, speedButton, speedStar, speedIcon, playerCurrencyAmount, initial);
+        Restyle(PlayerDamage, strengthButton, strengthStar, strengthIcon, playerCurrencyAmount, initial);
+        Restyle(PlayerHealth, healthButton, healthStar, healthIcon, playerCurrencyAmount, initial);
+        Restyle(PlayerDefense, defenceButton, defenceStar, defenceIcon, playerCurrencyAmount, initial);
+    }
+
+    public void ResetUpgrades()
+    {
+        PlayerHealth?.ResetLevel();
+        PlayerDamage?.ResetLevel();
+        PlayerDefense?.ResetLevel();
+        PlayerHealthRegen?.ResetLevel();
+        PlayerSpeed?.ResetLevel();
+        s_upgradesReset.Value?.Invoke();
+    }
+
+    private static bool BuyLevel(ScaleableStat? stat)
+    {
+        if (stat == null) return false;
+        if (stat.m_upgradeCurrency == null)
+        {
+            Log.Error($"stat {stat.m_saveID} has no upgrade currency");
+            return false;
+        }
+        var price = stat.GetCostFromSavedLevel();
+        if (CurrencyManager.Instance?.TrySpendCurrency(price, stat.m_upgradeCurrency) != true) return false;
+        stat.LevelUp(1);
+        return true;
+    }
+
+    private void AfterPurchase()
+    {
+        if (PlayerSpeed?.m_upgradeCurrency is { } currency) CheckUpgradability(currency.GetSavedCurrency(), initial: false);
+    }
+
+    private void Restyle(ScaleableStat? stat, Button? button, Image? star, GameObject? icon, int balance, bool initial)
+    {
+        if (stat == null) return;
+        var affordable = stat.IsAffordable(balance);
+        if (affordable == stat.m_wasUpgradable && !initial) return;
+        stat.m_wasUpgradable = affordable;
+        if (button != null) button.Interactable = affordable;
+        var interactable = button?.Interactable ?? affordable;
+        var tint = interactable ? Color.White : greyColor;
+        if (star != null) star.Color = tint;
+        if (icon?.GetComponent<Image>() is { } iconImage)
+            iconImage.Color = affordable ? upgradeAvailableColor : upgradeNotAvailableColor;
+    }
+}

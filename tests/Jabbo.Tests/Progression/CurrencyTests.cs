@@ -1,0 +1,161 @@
+using Jabbo.Combat;
+using Jabbo.Engine;
+using Jabbo.Engine.Settings;
+using Jabbo.Progression;
+
+namespace Jabbo.Tests.Progression;
+
+public sealed class CurrencyTests : IDisposable
+{
+    private readonly GameHost _host = new(seed: 1);
+
+    public CurrencyTests() => Log.ConsoleEnabled = false;
+
+    public void Dispose() => _host.Dispose();
+
+    private static CurrencyConfig Currency(int baseIncome = 10, float multiplier = 1.5f, bool perLevel = true, int increase = 2,
+        int divider = 4, float recoveryReduction = 0.5f, params (int Level, float Multiplier)[] gates) => new()
+    {
+        name = "coins", m_ID = "coins", m_levelID = "coins_level", m_baseIncome = baseIncome, m_baseMultiplier = multiplier,
+        m_increaseIncomePerLevel = perLevel, m_increasePerLevel = increase, m_incomeDivider = divider,
+        m_recoveryReduction = recoveryReduction, m_useGatedMultipliers = gates.Length > 0,
+        m_gatedMultipliers = gates.Select(g => new ScaleableStat.GatedMultiplier { m_levelToReach = g.Level, m_multiplier = g.Multiplier }).ToArray(),
+    };
+
+    private static CurrencyManager Manager(CurrencyConfig currency)
+    {
+        var manager = new GameObject("currency").AddComponent<CurrencyManager>();
+        manager.m_currencies.Add(new CurrencyManager.LiveCurrency { m_currency = currency });
+        return manager;
+    }
+
+    [Theory]
+    [InlineData(3, 24, 6)]   // 10 + 3×2 = 16, ×1.5 = 24, gate not reached, 24 ÷ 4
+    [InlineData(4, 27, 7)]   // 18 × 1.5 = 27, 27 ÷ 4 = 6.75 rounds up
+    [InlineData(5, 60, 15)]  // 10 + 10 = 20, ×1.5 = 30, gate ×2 = 60, 60 ÷ 4
+    public void Income_follows_growth_multiplier_gate_and_divider(int level, int working, int expected)
+    {
+        var currency = Currency(gates: [(5, 2f)]);
+        Assert.Equal(expected, currency.GetIncome(level));
+        Assert.Equal(working, currency.m_workingInt);
+        Assert.Equal(level >= 5 ? 2f : 1f, currency.m_selectedGateMultiplier);
+        Assert.Equal(1f, currency.m_workingReduction);
+    }
+
+    [Fact]
+    public void A_recovery_reduces_income_by_the_configured_fraction()
+    {
+        var currency = Currency(gates: [(5, 2f)]);
+        var recovery = new GameObject("recovery").AddComponent<RecoveryManager>();
+        recovery.StartRecovery(-1);
+        Assert.Equal(3, currency.GetIncome(3));
+        Assert.Equal(0.5f, currency.m_workingReduction);
+
+        recovery.EndRecovery();
+        Assert.Equal(6, currency.GetIncome(3));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(500)]
+    public void Without_level_growth_the_base_rises_by_exactly_one(int level)
+    {
+        var currency = Currency(multiplier: 1f, perLevel: false, divider: 1);
+        Assert.Equal(11, currency.GetIncome(level));
+    }
+
+    [Fact]
+    public void The_last_reached_gate_in_authored_order_wins_and_a_zero_divider_counts_as_one()
+    {
+        var currency = Currency(baseIncome: 8, multiplier: 1f, perLevel: false, divider: 0, gates: [(10, 3f), (5, 2f), (20, 9f)]);
+        Assert.Equal(18, currency.GetIncome(12));
+        Assert.Equal(2f, currency.m_selectedGateMultiplier);
+        Assert.Equal(9, currency.GetIncome(4));
+    }
+
+    [Fact]
+    public void Income_is_read_at_the_stored_level_which_starts_at_one()
+    {
+        var currency = Currency(gates: [(5, 2f)]);
+        Assert.Equal(currency.GetIncome(1), currency.GetIncomeFromSavedLevel());
+        StoredSettings.SetInt("coins_level", 5);
+        Assert.Equal(15, currency.GetIncomeFromSavedLevel());
+        currency.LevelUp();
+        Assert.Equal(6, currency.GetSavedLevel());
+    }
+
+    [Fact]
+    public void Earning_pays_multiples_of_one_income()
+    {
+        var currency = Currency(gates: [(5, 2f)]);
+        var manager = Manager(currency);
+
+        StoredSettings.SetInt("coins_level", 3);
+        manager.EarnIncome(currency, 1);
+        manager.EarnIncome(currency, 5);
+        Assert.Equal(36, StoredSettings.GetInt("coins"));
+
+        manager.AddMoneyFromTimeAwayInIdle(currency, 1234531);
+        Assert.Equal(1234567, currency.GetSavedCurrency());
+        manager.DebugAddFlatMoney(currency, 3);
+        Assert.Equal(1334567, currency.GetSavedCurrency());
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue - 5, 10, int.MaxValue)]
+    [InlineData(100, 50, 150)]
+    public void Earning_saturates_at_the_largest_balance(int balance, int bonus, int expected)
+    {
+        var currency = Currency(baseIncome: 0, multiplier: 1f, perLevel: false, divider: 1);
+        var manager = Manager(currency);
+        currency.Save(balance);
+        manager.EarnIncome(currency, bonus);
+        Assert.Equal(expected, currency.GetSavedCurrency());
+    }
+
+    [Fact]
+    public void A_huge_bonus_times_a_huge_income_caps_instead_of_wrapping_into_a_loss()
+    {
+        var currency = Currency(baseIncome: 1_000_000, multiplier: 1f, perLevel: false, divider: 1);
+        var manager = Manager(currency);
+        currency.Save(10);
+        manager.EarnIncome(currency, 5000);
+        Assert.Equal(int.MaxValue, currency.GetSavedCurrency());
+    }
+
+    [Fact]
+    public void Spending_checks_the_balance_then_raises_the_income_level()
+    {
+        var currency = Currency();
+        var manager = Manager(currency);
+        currency.Save(40);
+
+        Assert.False(manager.TrySpendCurrency(41, currency));
+        Assert.Equal(40, currency.GetSavedCurrency());
+        Assert.Equal(1, currency.GetSavedLevel());
+
+        Assert.True(manager.TrySpendCurrency(40, currency));
+        Assert.Equal(0, currency.GetSavedCurrency());
+        Assert.Equal(2, currency.GetSavedLevel());
+    }
+
+    [Fact]
+    public void Reset_empties_every_listed_currency_and_the_first_entry_is_the_main_one()
+    {
+        var coins = Currency();
+        var gems = new CurrencyConfig { name = "gems", m_ID = "gems", m_levelID = "gems_level", m_baseIncome = 1, m_baseMultiplier = 1, m_incomeDivider = 1 };
+        var manager = Manager(coins);
+        manager.m_currencies.Add(new CurrencyManager.LiveCurrency { m_currency = gems });
+        manager.m_currencies.Add(new CurrencyManager.LiveCurrency { m_currency = null });
+        manager.EarnIncome(gems, 1);
+        manager.EarnIncome(coins, 1);
+        coins.LevelUp();
+
+        manager.Reset();
+
+        Assert.Equal((0, 0, 1), (coins.GetSavedCurrency(), gems.GetSavedCurrency(), coins.GetSavedLevel()));
+        Assert.Same(coins, manager.MainCurrency);
+    }
+}

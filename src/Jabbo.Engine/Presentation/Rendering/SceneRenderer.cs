@@ -1,4 +1,7 @@
+using System.Numerics;
+using Jabbo.Engine.Presentation.Effects;
 using Jabbo.Engine.UI;
+using Jabbo.Engine.Video;
 
 namespace Jabbo.Engine.Presentation.Rendering;
 
@@ -33,6 +36,7 @@ public sealed class SceneRenderer
         try
         {
             if (camera != null) DrawWorld(camera);
+            DrawFullScreenVideos();
             DrawUi();
         }
         finally
@@ -50,7 +54,19 @@ public sealed class SceneRenderer
             switch (drawables[i])
             {
                 case SpriteRenderer sprite: SpriteDrawer.Draw(_backend, sprite, worldToCanvas); break;
+                case ParticleSystem particles: ParticleDrawer.Draw(_backend, particles, worldToCanvas, camera.PixelsPerUnit, 1f); break;
             }
+        }
+    }
+
+    private void DrawFullScreenVideos()
+    {
+        foreach (var player in GameObject.FindObjectsOfType<VideoPlayer>())
+        {
+            if (player.RenderMode != VideoRenderMode.CameraNearPlane || !player.Enabled || player.CurrentTexture is not { } frame) continue;
+            var clip = player.Clip!;
+            var area = FillGeometry.FitAspect(RectTransform.CanvasRect, (float)clip.Width / clip.Height);
+            _backend.DrawQuad(new QuadCommand(new TextureRegion(frame), Quad.FromRect(area), QuadCommand.FullUv, Color.White));
         }
     }
 
@@ -63,6 +79,7 @@ public sealed class SceneRenderer
             {
                 case Image image: ImageDrawer.Draw(_backend, image, element); break;
                 case RawImage raw: ImageDrawer.Draw(_backend, raw, element); break;
+                case ParticleSystem { InCanvas: true } particles: ParticleDrawer.Draw(_backend, particles, Matrix3x2.Identity, 1f, element.Alpha); break;
             }
         }
     }

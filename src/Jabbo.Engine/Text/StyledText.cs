@@ -14,6 +14,7 @@ internal readonly record struct SpanStyle(
     FontStyle FontStyle,
     float Size,
     Color Color,
+    bool TagColor,
     bool Underline,
     bool Strikethrough,
     Color Mark,
@@ -27,7 +28,7 @@ internal readonly record struct SpanStyle(
 
     /// <summary>Whether two styles draw alike, so their characters can share one run.</summary>
     public bool DrawsLike(in SpanStyle other) =>
-        FontStyle == other.FontStyle && Size == other.Size && Color == other.Color && Underline == other.Underline
+        FontStyle == other.FontStyle && Size == other.Size && Color == other.Color && TagColor == other.TagColor && Underline == other.Underline
         && Strikethrough == other.Strikethrough && Mark == other.Mark && Raise == other.Raise;
 }
 

@@ -134,6 +134,7 @@ internal sealed class TagState
             style,
             size * sizeFactor,
             _colors.Count > 0 ? _colors[^1] : _settings.Color,
+            _colors.Count > 0,
             _underline > 0,
             _strike > 0,
             _marks.Count > 0 ? _marks[^1] : Color.Clear,

@@ -1,12 +1,11 @@
+using Jabbo.Engine.UI;
+
 namespace Jabbo.Engine.Text;
 
 /// <summary>Where each line sits across the rectangle; justified stretches word gaps of wrapped lines.</summary>
 public enum HorizontalAlignment { Left, Center, Right, Justified }
 
-/// <summary>Where the block of lines sits down the rectangle.</summary>
-public enum VerticalAlignment { Top, Middle, Bottom }
-
-/// <summary>A label's alignment: horizontal (per line, overridable by align tags) and vertical (the whole block).</summary>
+/// <summary>A label's alignment: horizontal (per line, overridable by align tags) and vertical (where the block of lines sits).</summary>
 public readonly record struct TextAlignment(HorizontalAlignment Horizontal, VerticalAlignment Vertical)
 {
     public static readonly TextAlignment TopLeft = new(HorizontalAlignment.Left, VerticalAlignment.Top);

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Jabbo.Engine.UI;
 
 namespace Jabbo.Engine.Text;
 
@@ -23,6 +24,7 @@ public sealed class TextLayoutEngine
     private FontFace?[] _styleFaces = new FontFace?[16];
     private int[] _order = new int[64];
     private TextSettings _settings = TextSettings.Default;
+    private FontFace _baseFace = null!;
     private float _scale, _width, _boxWidth, _measuredWidth, _measuredHeight;
     private int _glyphStart;
 
@@ -48,8 +50,9 @@ public sealed class TextLayoutEngine
         if (into == TextLayout.Empty) throw new ArgumentException("the shared empty layout cannot be filled", nameof(into));
         into.Clear();
         into.FontSize = settings.FontSize;
-        if (string.IsNullOrEmpty(text) || !(settings.FontSize > 0) || Fonts.Get(settings.FontFamily, settings.Style) == null) return;
+        if (string.IsNullOrEmpty(text) || !(settings.FontSize > 0) || Fonts.Get(settings.FontFamily, settings.Style) is not { } baseFace) return;
         _settings = settings;
+        _baseFace = baseFace;
         _width = float.IsNaN(width) || width < 0 ? 0 : width;
         if (float.IsNaN(height) || height < 0) height = 0;
 
@@ -97,7 +100,6 @@ public sealed class TextLayoutEngine
         var lines = CollectionsMarshal.AsSpan(_breaker.Lines);
         var widest = 0f;
         var baseline = 0f;
-        var baseFace = _styleFaces[0]!;
         for (var l = 0; l < lines.Length; l++)
         {
             ref var line = ref lines[l];
@@ -105,7 +107,7 @@ public sealed class TextLayoutEngine
             var style = _text.Styles[line.End > line.Start ? _text.Chars[line.Start].Style : line.Style];
             var natural = l == 0 ? line.Ascent : lines[l - 1].Descent + lines[l - 1].Gap + line.Ascent;
             baseline += style.LineHeight.IsSet && l > 0
-                ? style.LineHeight.Resolve(baseFace.LineHeight(_settings.FontSize * scale), scale)
+                ? style.LineHeight.Resolve(_baseFace.LineHeight(_settings.FontSize * scale), scale)
                 : natural;
             line.Baseline = baseline;
             widest = Math.Max(widest, line.Width + Indent(style));
@@ -289,6 +291,7 @@ public sealed class TextLayoutEngine
             Style = style.FontStyle,
             Size = size,
             Color = style.Color,
+            HasTagColor = style.TagColor,
             X = x,
             Width = width,
             Baseline = baseline,

@@ -15,6 +15,8 @@ public readonly struct TextRun
     /// <summary>Em size in canvas units; rasterisers sized by pixel height take <c>Face.CellHeight(Size)</c>.</summary>
     public float Size { get; init; }
     public Color Color { get; init; }
+    /// <summary>The colour comes from a colour tag; otherwise it is the settings' colour, which a label may tint or fade.</summary>
+    public bool HasTagColor { get; init; }
     public float X { get; init; }
     public float Width { get; init; }
     /// <summary>The run's own baseline (raised for superscript, lowered for subscript).</summary>

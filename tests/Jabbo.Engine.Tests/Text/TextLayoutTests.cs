@@ -1,4 +1,5 @@
 using Jabbo.Engine.Text;
+using Jabbo.Engine.UI;
 using static Jabbo.Engine.Tests.Text.TestFonts;
 
 namespace Jabbo.Engine.Tests.Text;

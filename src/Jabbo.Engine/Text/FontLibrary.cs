@@ -7,7 +7,7 @@ namespace Jabbo.Engine.Text;
 /// </summary>
 public sealed class FontLibrary
 {
-    private static readonly Lazy<FontLibrary> s_default = new(() => LoadFolder(FindDefaultFolder() ?? ""));
+    private static readonly Lazy<FontLibrary> s_default = new(LoadDefault);
 
     private readonly List<FontFace> _faces = new();
 
@@ -86,6 +86,13 @@ public sealed class FontLibrary
             if ((style == null || face.Style == style) && string.Equals(face.Family, family, StringComparison.OrdinalIgnoreCase))
                 return face;
         return null;
+    }
+
+    private static FontLibrary LoadDefault()
+    {
+        if (FindDefaultFolder() is { } folder) return LoadFolder(folder);
+        Log.Warning("No assets/fonts folder beside the program; text will not be laid out");
+        return new FontLibrary();
     }
 
     private static string? FindDefaultFolder()

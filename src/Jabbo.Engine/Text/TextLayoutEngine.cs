@@ -216,7 +216,7 @@ public sealed class TextLayoutEngine
             if (!line.EndsParagraph && spaces > 0 && available > line.Width) extraPerSpace = (available - line.Width) / spaces;
             align = rightToLeft ? HorizontalAlignment.Right : HorizontalAlignment.Left;
         }
-        var x = align switch
+        var x = extraPerSpace > 0 ? left : align switch
         {
             HorizontalAlignment.Right => left + available - line.Width,
             HorizontalAlignment.Center => left + (available - line.Width) / 2,

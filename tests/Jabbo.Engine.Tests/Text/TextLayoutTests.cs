@@ -123,16 +123,19 @@ public sealed class TextLayoutTests
         Assert.Equal(line.X, layout.Glyphs[0].X, 3);
     }
 
-    [Fact]
-    public void Justified_lines_fill_the_width_except_the_last_line_of_a_paragraph()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Justified_lines_fill_the_width_except_the_last_line_of_a_paragraph(bool rightToLeft)
     {
-        var layout = Lay("<align=justified>aa bb cc dd ee ff gg hh ii jj", Size20, 100);
+        var layout = Lay("<align=justified>aa bb cc dd ee ff gg hh ii jj", Size20 with { RightToLeft = rightToLeft }, 100);
 
         var lines = layout.Lines.ToArray();
         Assert.True(lines.Length > 2);
-        Assert.All(lines[..^1], l => Assert.Equal(100, l.X + l.Width, 2));
-        Assert.True(lines[^1].X + lines[^1].Width < 99);
-        Assert.Equal(0, lines[^1].X);
+        Assert.All(lines[..^1], l => Assert.Equal((0f, 100f), (MathF.Round(l.X, 2), MathF.Round(l.X + l.Width, 2))));
+        var last = lines[^1];
+        Assert.True(last.Width < 99);
+        Assert.Equal(rightToLeft ? 100 : 0, rightToLeft ? last.X + last.Width : last.X, 2);
     }
 
     [Theory]

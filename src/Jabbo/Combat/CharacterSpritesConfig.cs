@@ -1,3 +1,4 @@
+using Jabbo.Audio;
 using Jabbo.Engine.Assets;
 using Jabbo.Engine.Presentation;
 
@@ -16,4 +17,7 @@ public class CharacterSpritesConfig : ConfigAsset
     public Sprite[] m_altAttackingSprites = [];
     public Sprite? m_blockingSprite;
     public Sprite? m_uppercutSprite;
+    /// <summary>Sounds of this look; when set they take precedence over the fighter's own.</summary>
+    public SoundCue? m_onDamageSound;
+    public SoundCue? m_onDeathSound;
 }

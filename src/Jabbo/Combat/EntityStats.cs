@@ -1,3 +1,4 @@
+using Jabbo.Audio;
 using Jabbo.Engine;
 using Jabbo.Engine.Assets;
 using Jabbo.Engine.Settings;
@@ -35,6 +36,9 @@ public class EntityStats : ConfigAsset
     public float m_uppercutHitDuration;
     public float m_uppercutStayDuration;
     public float m_uppercutEndDuration;
+    public SoundCue? m_onDamageSound;
+    public SoundCue? m_onDeathSound;
+    public SoundCue? m_onBlockSound;
 
     public float TelegraphToHitDuration => m_telegraphPullDuration + m_hitDuration;
     public float TelegraphFromHitDuration => m_hitStayDuration + m_returnDuration;

@@ -9,13 +9,14 @@ namespace Jabbo.Combat;
 /// </summary>
 public class RecoveryManager : Component
 {
+    public const int DefaultPlayerHealMultiplierOnKill = 2;
     private static readonly HostLocal<RecoveryManager> s_instance = new();
     private static readonly HostLocal<bool> s_recoveryActive = new();
     private static readonly HostLocal<Action> s_onPlayerRecovered = new();
     private static readonly HostLocal<Action> s_onPlayerRecoveryStarted = new();
 
     public PlayerRecoveryConfig? m_recoveryConfig;
-    public int m_playerHealMultiplierOnKill = 2;
+    public int m_playerHealMultiplierOnKill = DefaultPlayerHealMultiplierOnKill;
     public float m_recoveryTimeRemaining;
 
     public static RecoveryManager? Instance => s_instance.Value;
@@ -64,6 +65,7 @@ public class RecoveryManager : Component
     {
         RecoveryActive = false;
         s_onPlayerRecovered.Value?.Invoke();
+        Player.Instance?.SaveCurrentHealth();
     }
 
     public void SpeedUpRecovery(RecoverySource source)

@@ -1,0 +1,43 @@
+using Jabbo.Engine;
+
+namespace Jabbo.Combat;
+
+/// <summary>Pops up floating numbers for the player's heals, damage and blocked damage and for the enemy's damage.</summary>
+public class DamageNumberManager : Component
+{
+    private static readonly HostLocal<DamageNumberManager> s_instance = new();
+
+    public GameObject? m_canvas;
+    public FloatingNumber? m_playerHealNumber;
+    public Transform? m_playerHealPosition;
+    public FloatingNumber? m_playerDamageNumber;
+    public Transform? m_playerDamagePosition;
+    public FloatingNumber? m_playerDefenseNumber;
+    public Transform? m_playerDefensePosition;
+    public FloatingNumber? m_enemyDamageNumber;
+    public Transform? m_enemyDamagePosition;
+    public FloatingNumber? m_healNumber;
+    public FloatingNumber? m_damageNumber;
+    public FloatingNumber? m_defenseNumber;
+    public FloatingNumber? m_eDamageNumber;
+
+    public static DamageNumberManager? Instance => s_instance.Value;
+
+    protected override void Start() => s_instance.Value = this;
+
+    public void DoPlayerHealNumber(int healAmount) => m_healNumber = Spawn(m_playerHealNumber, m_playerHealPosition, healAmount) ?? m_healNumber;
+
+    public void DoPlayerDamageNumber(int damage) => m_damageNumber = Spawn(m_playerDamageNumber, m_playerDamagePosition, damage) ?? m_damageNumber;
+
+    /// <summary>The damage a block absorbed; <paramref name="perfectDefense"/> does not change the number.</summary>
+    public void DoPlayerDefense(int perfectDefense, int damageReduced) =>
+        m_defenseNumber = Spawn(m_playerDefenseNumber, m_playerDefensePosition, damageReduced) ?? m_defenseNumber;
+
+    public void DoEnemyDamageNumber(int damage) => m_eDamageNumber = Spawn(m_enemyDamageNumber, m_enemyDamagePosition, damage) ?? m_eDamageNumber;
+
+    /// <summary>The game shows no timer numbers.</summary>
+    public void DoTimerNumber(int amount) { }
+
+    private static FloatingNumber? Spawn(FloatingNumber? template, Transform? anchor, int number) =>
+        template == null ? null : FloatingNumber.Spawn(template, anchor, number);
+}

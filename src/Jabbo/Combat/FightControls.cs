@@ -1,0 +1,36 @@
+using Jabbo.Engine;
+using Jabbo.Engine.Input;
+using Jabbo.Engine.UI;
+
+namespace Jabbo.Combat;
+
+/// <summary>
+/// The fight's on-screen controls: put it on the attack area (a raycast-target image) so presses strike, and it
+/// also makes the area the keyboard's strike target and binds the guard hold control to the player's guard.
+/// </summary>
+public class FightControls : Component, IPointerDownHandler
+{
+    private HoldControl? _guard;
+
+    protected override void Start()
+    {
+        var controls = GameControls.Current;
+        if (GetComponent<RectTransform>() is { } area) controls.AttackArea = area;
+        _guard = controls.Hold(GameControls.Guard);
+        _guard.Pressed += RaiseGuard;
+        _guard.Released += LowerGuard;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_guard == null) return;
+        _guard.Pressed -= RaiseGuard;
+        _guard.Released -= LowerGuard;
+    }
+
+    public void OnPointerDown(PointerEventData eventData) => AttackManager.Instance?.Attack(eventData);
+
+    private static void RaiseGuard() => AttackManager.Instance?.PlayerDefendStart();
+
+    private static void LowerGuard() => AttackManager.Instance?.PlayerDefendEnd();
+}

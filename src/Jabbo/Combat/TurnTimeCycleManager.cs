@@ -1,0 +1,115 @@
+using System.Collections;
+using Jabbo.Engine;
+using Jabbo.Progression;
+
+namespace Jabbo.Combat;
+
+/// <summary>
+/// The fight's main loop: one timed routine telegraphs and lands the enemy's hit every enemy turn, another throws
+/// the player's automatic attack every player turn once the player's speed has been upgraded.
+/// </summary>
+public class TurnTimeCycleManager : Component
+{
+    private static readonly HostLocal<TurnTimeCycleManager> s_instance = new();
+
+    public TimeCycleConfig m_config = new();
+    public bool m_useEnemySpeedStat;
+    public bool m_debugUsePlayerTurnTimer;
+    public int[] m_enemyCantAttackRounds = [];
+    public bool m_usePlayerTurnTimer;
+    public float m_currentTurnTimerPlayer;
+    public float m_currentTurnTimerEnemy;
+    public bool m_playerAttacking;
+    public bool m_enemyAttacking;
+    public RoutineHandle? m_enemyTimeCycleRef;
+    private ScaleableStat? _playerSpeed;
+
+    public static TurnTimeCycleManager? Instance => s_instance.Value;
+
+    protected override void Start()
+    {
+        s_instance.Value = this;
+        m_currentTurnTimerPlayer = m_config.m_baseTurnTimerPlayer;
+        m_currentTurnTimerEnemy = m_config.m_baseTurnTimerEnemy;
+        _playerSpeed = UpgradeManager.Instance?.PlayerSpeed;
+        if (_playerSpeed != null)
+        {
+            if (m_config.m_usePlayerTurnTimerByDefault || _playerSpeed.GetSavedLevel() > 1) UpdatePlayerSpeed();
+            _playerSpeed.OnLevelUp += UpdatePlayerSpeed;
+        }
+        else if (m_config.m_usePlayerTurnTimerByDefault)
+        {
+            m_usePlayerTurnTimer = true;
+        }
+        if (m_useEnemySpeedStat) UpdateEnemySpeed();
+        m_playerAttacking = m_enemyAttacking = true;
+        StartRoutine(PlayerTimeCycle());
+        m_enemyTimeCycleRef = StartRoutine(EnemyTimeCycle());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_playerSpeed != null) _playerSpeed.OnLevelUp -= UpdatePlayerSpeed;
+        StopAllRoutines();
+    }
+
+    public IEnumerator PlayerTimeCycle()
+    {
+        while (m_playerAttacking)
+        {
+            if (Player.Instance is { } player && !RecoveryManager.RecoveryActive)
+            {
+                yield return new WaitForSeconds(m_currentTurnTimerPlayer);
+                if (m_usePlayerTurnTimer || m_debugUsePlayerTurnTimer) AttackManager.Instance?.PlayerAttack(true);
+                yield return new WaitForSeconds(player.Stats.TelegraphFromHitDuration / 2);
+            }
+            yield return WaitForEndOfFrame.Instance;
+        }
+    }
+
+    public IEnumerator EnemyTimeCycle()
+    {
+        yield return new WaitForSeconds(0.1f);
+        while (m_enemyAttacking)
+        {
+            // Checked only when a turn begins: a turn that has begun runs to its end.
+            if (Enemy.Instance is { } enemy && !RecoveryManager.RecoveryActive && !enemy.M_Respawning
+                && !GamePause.IsPaused && CanEnemyAttack())
+            {
+                yield return new WaitForSeconds(m_currentTurnTimerEnemy - enemy.Stats.TelegraphToHitDuration);
+                enemy.StartTelegraph();
+                yield return new WaitForSeconds(enemy.Stats.TelegraphToHitDuration);
+                AttackManager.Instance?.EnemyAttack();
+                yield return new WaitForSeconds(enemy.Stats.TelegraphFromHitDuration);
+            }
+            yield return WaitForEndOfFrame.Instance;
+        }
+    }
+
+    public bool CanEnemyAttack()
+    {
+        var level = Enemy.Instance?.CurrentLevel;
+        return level == null || Array.IndexOf(m_enemyCantAttackRounds, level.Value) < 0;
+    }
+
+    public void UpdatePlayerSpeed()
+    {
+        if (_playerSpeed == null) return;
+        m_currentTurnTimerPlayer = _playerSpeed.GetFloatValueFronSavedLevel();
+        m_usePlayerTurnTimer = true;
+    }
+
+    public void UpdateEnemySpeed()
+    {
+        if (Enemy.Instance is { } enemy) m_currentTurnTimerEnemy = enemy.Speed;
+    }
+
+    /// <summary>Drops the enemy turn in progress (a pending hit included) and begins a new loop.</summary>
+    public void RestartEnemyTimeCycle()
+    {
+        m_enemyAttacking = false;
+        StopRoutine(m_enemyTimeCycleRef);
+        m_enemyAttacking = true;
+        m_enemyTimeCycleRef = StartRoutine(EnemyTimeCycle());
+    }
+}

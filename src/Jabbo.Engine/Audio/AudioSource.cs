@@ -55,6 +55,8 @@ public sealed class AudioSource : Component
     public AudioMixerGroup? OutputAudioMixerGroup { get; set; }
 
     public bool IsPlaying => _state != State.Stopped && !_paused;
+    /// <summary>Held by <see cref="Pause"/>; it continues where it was on <see cref="UnPause"/>.</summary>
+    public bool IsPaused => _state != State.Stopped && _paused;
     internal bool IsScheduled => _state == State.Scheduled && !_paused;
     internal bool IsAudible => _state == State.Playing && !_paused;
 

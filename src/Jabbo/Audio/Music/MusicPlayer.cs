@@ -226,14 +226,17 @@ public class MusicPlayer : Component
             m_endTrackRoutine = StartRoutine(EndOfTrack(clip.Length - m_source.Time - m_playlist.m_fadeOutTime));
     }
 
-    // Counts only while the music plays, so paused music and a paused game do not advance it. At the end of a
-    // playlist without a next track the last track is left to play out instead of restarting a stale one.
+    // Counts game time only while the music plays, so paused music and a paused game do not advance it. The
+    // clip itself plays in real time, so it can run out first (during a paused game, or with no fade-out
+    // time); that ends the track too, or the countdown would wait forever. At the end of a playlist without a
+    // next track the last track is left to play out instead of restarting a stale one.
     private IEnumerator EndOfTrack(float delay)
     {
         while (delay > 0f)
         {
             yield return null;
             if (IsPlaying) delay -= Time.DeltaTime;
+            else if (m_source is not { IsPaused: true }) break;
         }
         if (SetupNextTrack(-1, false)) StartCrossfade(m_playlist.m_fadeInTime, m_playlist.m_fadeOutTime, m_playlist.m_crossfade);
     }

@@ -18,8 +18,17 @@ internal sealed class LayoutCache
         if (_settings != null && _settings == settings && string.Equals(_text, text, StringComparison.Ordinal)
             && Same(_width, width) && Same(_height, height))
             return _layout;
-        engine.Layout(text, settings, width, height, _layout);
         (_text, _settings, _width, _height) = (text, settings, width, height);
+        try
+        {
+            engine.Layout(text, settings, width, height, _layout);
+        }
+        catch (Exception e)
+        {
+            // Kept as the answer for these inputs, so a text that breaks layout is logged once, not every frame.
+            Log.Exception(e, $"text layout of {Owner}");
+            engine.Layout("", settings, width, height, _layout);
+        }
         return _layout;
     }
 

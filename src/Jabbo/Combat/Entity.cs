@@ -28,8 +28,8 @@ public class Entity : Component
     public Label? m_healthText;
     public Transform? m_spriteTransform;
     public SpriteRenderer? m_spriteRenderer;
-    /// <summary>A reusable shake (auto-kill off), restarted on every non-fatal hit.</summary>
-    public Tween? m_damageReceivedShakeAnimation;
+    /// <summary>Restarted on every non-fatal hit, completed on death.</summary>
+    public TweenAnimation? m_damageReceivedShakeAnimation;
     public bool m_useParticles;
     public GameObject? m_attackParticle;
     public GameObject? m_uppercutParticle;
@@ -208,7 +208,7 @@ public class Entity : Component
             var r = GameHost.Current.Random.Range(0, 100);
             if (howOftenToPlayPunchSound > r) FightSound.Play(m_areaManager?.m_currentArea?.m_punchCheer, Transform.Position);
             FightSound.Play(Look?.m_onDamageSound ?? m_stats.m_onDamageSound, Transform.Position);
-            if (m_haveReceiveDamageAnimation) m_damageReceivedShakeAnimation?.Restart();
+            if (m_haveReceiveDamageAnimation) m_damageReceivedShakeAnimation?.DORestart();
         }
         UpdateHealthBar();
     }
@@ -224,7 +224,7 @@ public class Entity : Component
     public virtual void Kill()
     {
         m_isDead = true;
-        if (m_haveReceiveDamageAnimation) m_damageReceivedShakeAnimation?.Complete();
+        if (m_haveReceiveDamageAnimation) m_damageReceivedShakeAnimation?.DOComplete();
         ShowIdle(Look?.m_defeatSprite);
         FightSound.Play(Look?.m_onDeathSound ?? m_stats.m_onDeathSound, Transform.Position);
         OnThisEntityKilled?.Invoke();

@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Numerics;
 using Jabbo.Engine;
 using Jabbo.Engine.Presentation;
 
@@ -44,5 +46,35 @@ public class EntitySpriteHandler : Component
         }
         if (m_spriteRenderer != null) m_spriteRenderer.Sprite = m_currentIdleSprite;
         m_inDelay = false;
+    }
+
+    /// <summary>
+    /// Tilts the sprite by a random angle of up to <paramref name="strengthAngle"/> degrees and flushes it red, fading
+    /// back to white over <paramref name="duration"/>. The position arguments are kept for callers and not used.
+    /// </summary>
+    public IEnumerator ShakeSprite(Vector3 basePosition, Vector3 strengthOffset, float strengthAngle, float duration)
+    {
+        var random = GameHost.Current.Random;
+        var angle = random.Range(0.5f, strengthAngle);
+        if (random.Value < 0.5f) angle = -angle;
+        var sprite = m_spriteRenderer?.Transform;
+        if (sprite != null) sprite.LocalEulerAngles = new Vector3(0, 180, angle);
+        var c = 0.8f;
+        for (var elapsed = 0f; elapsed < duration; elapsed += Time.DeltaTime)
+        {
+            if (!GamePause.IsPaused)
+            {
+                Tint(new Color(1, c, c));
+                c = 0.9f + 0.1f * Math.Clamp(elapsed / duration, 0f, 1f);
+            }
+            yield return null;
+        }
+        Tint(Color.White);
+        if (sprite != null) sprite.LocalEulerAngles = new Vector3(0, 180, 0);
+    }
+
+    private void Tint(Color color)
+    {
+        if (m_spriteRenderer != null) m_spriteRenderer.Color = color;
     }
 }

@@ -72,4 +72,19 @@ public sealed class EntitySpriteHandlerTests : IDisposable
         _host.RunFor(0.3f);
         Assert.Same(_idle, _renderer.Sprite);
     }
+
+    [Fact]
+    public void A_sprite_shake_tilts_and_flushes_the_sprite_then_restores_it()
+    {
+        _handler.StartRoutine(_handler.ShakeSprite(System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero, 10f, 0.5f));
+        var tilt = _renderer.Transform.LocalEulerAngles;
+        Assert.Equal(180f, tilt.Y);
+        Assert.InRange(MathF.Abs(tilt.Z), 0.5f, 10f);
+        Assert.Equal(new Color(1, 0.8f, 0.8f), _renderer.Color);
+        _host.RunFor(0.25f);
+        Assert.InRange(_renderer.Color.G, 0.9f, 0.96f);
+        _host.RunFor(0.3f);
+        Assert.Equal(Color.White, _renderer.Color);
+        Assert.Equal(new System.Numerics.Vector3(0, 180, 0), _renderer.Transform.LocalEulerAngles);
+    }
 }

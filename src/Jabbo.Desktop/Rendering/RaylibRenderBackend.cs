@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jabbo.Engine;
 using Jabbo.Engine.Presentation;
+using Jabbo.Engine.Text;
 using Raylib_cs;
 using Color = Jabbo.Engine.Color;
 
@@ -13,6 +14,7 @@ namespace Jabbo.Desktop.Rendering;
 public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private readonly TextureCache _textures;
+    private readonly FontAtlasCache _fonts = new();
     private readonly DisplayState _display;
     private CanvasViewport _viewport;
 
@@ -60,16 +62,39 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         var texture = _textures.Get(region.Texture);
         var (u0, v0, u1, v1) = TexCoords(texture, region.Pixels, QuadCommand.FullUv);
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        // Textured triangles go through the batch as quads with a doubled last corner, as Raylib's own shapes do.
+        Rlgl.Begin(DrawMode.Quads);
         SetColor(color);
         for (var i = 1; i < points.Length - 1; i++)
         {
             Vertex(points[0], u0 + (u1 - u0) * uvs[0].X, v0 + (v1 - v0) * uvs[0].Y);
             Vertex(points[i], u0 + (u1 - u0) * uvs[i].X, v0 + (v1 - v0) * uvs[i].Y);
             Vertex(points[i + 1], u0 + (u1 - u0) * uvs[i + 1].X, v0 + (v1 - v0) * uvs[i + 1].Y);
+            Vertex(points[i + 1], u0 + (u1 - u0) * uvs[i + 1].X, v0 + (v1 - v0) * uvs[i + 1].Y);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    public void DrawGlyphs(in TextRun run, ReadOnlySpan<PositionedGlyph> glyphs, Color color, Matrix3x2 toCanvas)
+    {
+        if (glyphs.Length == 0) return;
+        // Text scales with its transform; the atlas is made at the resulting pixel size.
+        var scale = MathF.Sqrt(toCanvas.M11 * toCanvas.M11 + toCanvas.M12 * toCanvas.M12) * _viewport.Scale;
+        var cellPixels = (int)MathF.Round(run.Face.CellHeight(run.Size * scale));
+        if (cellPixels < 1) return;
+        var font = _fonts.Get(run.Face, cellPixels, glyphs);
+        var tint = ToRaylib(color);
+        var fakeBold = (run.Style & FontStyle.Bold) != 0 && (run.Face.Style & FontStyle.Bold) == 0;
+        foreach (var glyph in glyphs)
+        {
+            if (glyph.Codepoint == ' ') continue;
+            var p = _viewport.ToWindow(Vector2.Transform(new Vector2(glyph.X, run.Top), toCanvas));
+            // Whole pixels keep glyph edges sharp.
+            var at = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+            Raylib.DrawTextCodepoint(font, glyph.Codepoint, at, font.BaseSize, tint);
+            if (fakeBold) Raylib.DrawTextCodepoint(font, glyph.Codepoint, at + Vector2.UnitX, font.BaseSize, tint);
+        }
     }
 
     public void EndFrame()
@@ -101,5 +126,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private static byte Byte(float channel) => (byte)Math.Clamp(MathF.Round(channel * 255f), 0, 255);
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _textures.Dispose();
+    }
 }

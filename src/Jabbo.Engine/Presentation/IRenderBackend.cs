@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jabbo.Engine.Text;
 
 namespace Jabbo.Engine.Presentation;
 
@@ -14,8 +15,14 @@ public interface IRenderBackend
     /// <summary>A textured, tinted four-cornered shape.</summary>
     void DrawQuad(in QuadCommand command);
 
-    /// <summary>A convex polygon drawn as a fan from its first point, with a texture coordinate per point.</summary>
+    /// <summary>A polygon drawn as a fan around its first point (every edge visible from it), with a texture coordinate per point.</summary>
     void DrawPolygon(TextureRegion texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color color);
+
+    /// <summary>
+    /// The glyphs of one laid-out run in its face and size: each glyph's cell top-left is (glyph.X, run.Top) in
+    /// the label's own space, which <paramref name="toCanvas"/> maps onto the canvas (scaling the text with it).
+    /// </summary>
+    void DrawGlyphs(in TextRun run, ReadOnlySpan<PositionedGlyph> glyphs, Color color, Matrix3x2 toCanvas);
 
     void EndFrame();
 }

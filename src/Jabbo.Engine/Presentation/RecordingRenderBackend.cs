@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jabbo.Engine.Text;
 
 namespace Jabbo.Engine.Presentation;
 
@@ -11,6 +12,7 @@ public sealed class RecordingRenderBackend : IRenderBackend
     public Color ClearColor { get; private set; }
     public int FramesEnded { get; private set; }
 
+    public IEnumerable<GlyphCall> Texts => _calls.Where(c => c.Glyphs != null).Select(c => c.Glyphs!);
     public IEnumerable<QuadCommand> Quads => _calls.Where(c => c.Quad != null).Select(c => c.Quad!.Value);
 
     public void BeginFrame(Color clearColor)
@@ -21,17 +23,26 @@ public sealed class RecordingRenderBackend : IRenderBackend
 
     public void DrawQuad(in QuadCommand command) => _calls.Add(new DrawCall(command, null));
 
+    public void DrawGlyphs(in TextRun run, ReadOnlySpan<PositionedGlyph> glyphs, Color color, Matrix3x2 toCanvas) =>
+        _calls.Add(new DrawCall(null, null, new GlyphCall(run, glyphs.ToArray(), color, toCanvas)));
+
     public void DrawPolygon(TextureRegion texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color color) =>
         _calls.Add(new DrawCall(null, new PolygonCall(texture, points.ToArray(), uvs.ToArray(), color)));
 
     public void EndFrame() => FramesEnded++;
 }
 
-/// <summary>One recorded backend call: a quad or a polygon.</summary>
-public sealed record DrawCall(QuadCommand? Quad, PolygonCall? Polygon)
+/// <summary>One recorded backend call: a quad, a polygon or a run of glyphs.</summary>
+public sealed record DrawCall(QuadCommand? Quad, PolygonCall? Polygon, GlyphCall? Glyphs = null)
 {
-    public Color Color => Quad?.Color ?? Polygon!.Color;
-    public Texture Texture => Quad?.Texture.Texture ?? Polygon!.Texture.Texture;
+    public Color Color => Quad?.Color ?? Polygon?.Color ?? Glyphs!.Color;
+    public Texture? Texture => Quad?.Texture.Texture ?? Polygon?.Texture.Texture;
+}
+
+/// <summary>A recorded run of glyphs, with the text of the run.</summary>
+public sealed record GlyphCall(TextRun Run, PositionedGlyph[] Glyphs, Color Color, Matrix3x2 ToCanvas)
+{
+    public string Text => Run.Text;
 }
 
 /// <summary>A recorded polygon.</summary>

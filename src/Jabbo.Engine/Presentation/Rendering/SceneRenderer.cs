@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jabbo.Engine.Presentation.Effects;
+using Jabbo.Engine.Text;
 using Jabbo.Engine.UI;
 using Jabbo.Engine.Video;
 
@@ -79,6 +80,7 @@ public sealed class SceneRenderer
             {
                 case Image image: ImageDrawer.Draw(_backend, image, element); break;
                 case RawImage raw: ImageDrawer.Draw(_backend, raw, element); break;
+                case Label label: LabelDrawer.Draw(_backend, label, element); break;
                 case ParticleSystem { InCanvas: true } particles: ParticleDrawer.Draw(_backend, particles, Matrix3x2.Identity, 1f, element.Alpha); break;
             }
         }

@@ -1,0 +1,47 @@
+using System.Diagnostics;
+
+namespace Jabbo.Integration.Tests.Desktop;
+
+/// <summary>Runs the desktop program as its own process, under a virtual display when one can be had.</summary>
+internal static class DesktopProcess
+{
+    public static string ProgramPath => typeof(Jabbo.Desktop.Program).Assembly.Location;
+
+    /// <summary>Why no window can be opened here, or null when one can (xvfb-run, or a display).</summary>
+    public static string? WhyNoDisplay()
+    {
+        if (HasXvfbRun) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        return "no display and no xvfb-run on this machine (scripts/setup.sh installs xvfb)";
+    }
+
+    private static bool HasXvfbRun =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(p => File.Exists(Path.Combine(p, "xvfb-run")));
+
+    public static (int ExitCode, string Output) Run(IEnumerable<string> args, bool window, TimeSpan timeout)
+    {
+        var start = window && HasXvfbRun
+            ? new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath } }
+            : new ProcessStartInfo("dotnet") { ArgumentList = { ProgramPath } };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.RedirectStandardOutput = start.RedirectStandardError = true;
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the desktop program did not end within {timeout}");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
+
+/// <summary>A test that needs a window; skipped, saying why, where none can be opened.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (DesktopProcess.WhyNoDisplay() is { } why) Skip = why;
+    }
+}

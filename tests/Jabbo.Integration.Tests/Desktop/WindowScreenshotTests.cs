@@ -1,0 +1,90 @@
+using System.Numerics;
+using Jabbo.Desktop.Scenes;
+using Jabbo.Engine;
+using Jabbo.Engine.Presentation;
+
+namespace Jabbo.Integration.Tests.Desktop;
+
+/// <summary>Opens the real window on the showcase scene, plays a script, and checks the screenshot it saved.</summary>
+public sealed class WindowScreenshotTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "jabbo-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowScreenshotTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, true);
+
+    [WindowFact]
+    public void The_showcase_draws_its_widgets_and_reacts_to_scripted_taps_and_keys()
+    {
+        var script = Path.Combine(_folder, "input.txt");
+        var button = ShowcaseScene.ButtonRect.Center;
+        var toggle = ShowcaseScene.ToggleRect.Center;
+        File.WriteAllText(script, $"""
+            # hide the panel, switch sparks on, strike once with the keyboard
+            0.3 tap {button.X} {button.Y}
+            0.5 tap {toggle.X} {toggle.Y}
+            0.7 key SPACE
+            """);
+        var shot = Path.Combine(_folder, "shot.png");
+
+        var (exit, output) = DesktopProcess.Run(
+            ["--scene", ShowcaseScene.Name, "--frames", "150", "--input", script, "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data")],
+            window: true, TimeSpan.FromSeconds(120));
+
+        Assert.True(exit == 0, output);
+        var image = PngImage.Read(shot);
+        var view = CanvasViewport.Fit(image.Width, image.Height);
+        (byte, byte, byte) At(float x, float y)
+        {
+            var p = view.ToWindow(new Vector2(x, y));
+            return image[(int)p.X, (int)p.Y];
+        }
+
+        var bar = ShowcaseScene.HealthBarRect;
+        // One strike took a tenth off the half-full bar: red up to 40 %, the dark back beyond.
+        AssertColor(ShowcaseScene.HealthColor, At(bar.X + bar.Width * 0.2f, bar.Center.Y));
+        AssertColor(ShowcaseScene.HealthBackColor, At(bar.X + bar.Width * 0.45f, bar.Y + 8));
+        AssertColor(ShowcaseScene.HealthBackColor, At(bar.X + bar.Width * 0.9f, bar.Center.Y));
+        AssertColor(ShowcaseScene.Background, At(ShowcaseScene.PanelRect.X + 20, ShowcaseScene.PanelRect.Center.Y));
+        AssertColor(ShowcaseScene.CheckColor, At(toggle.X, toggle.Y));
+        AssertColor(ShowcaseScene.ButtonColor, At(ShowcaseScene.ButtonRect.X + 30, ShowcaseScene.ButtonRect.Y + 25));
+
+        // The title's letters: light pixels on the dark background, in the middle of the title only.
+        var title = ShowcaseScene.TitleRect;
+        Assert.InRange(CountLight(image, view, title), 150, 5000);
+        Assert.Equal(0, CountLight(image, view, title with { X = 0, Width = 80 }));
+        // The fighters are drawn: many pixels in their area differ from the background.
+        var fight = new RectF(150, 900, 780, 320);
+        Assert.True(CountOther(image, view, fight, ShowcaseScene.Background) > 2000);
+        // The radial gauge is filled three quarters clockwise from the top: its top-left quarter stays empty.
+        var gauge = new RectF(ShowcaseScene.GaugesRect.X, ShowcaseScene.GaugesRect.Y, 100, 100);
+        Assert.Equal(0, CountOther(image, view, gauge with { X = gauge.X + 8, Y = gauge.Y + 8, Width = 84, Height = 84 }, ShowcaseScene.Background));
+        Assert.True(CountOther(image, view, gauge with { X = gauge.X + 100 }, ShowcaseScene.Background) > 200);
+    }
+
+    private static void AssertColor(Color expected, (byte R, byte G, byte B) actual)
+    {
+        var e = (R: (int)MathF.Round(expected.R * 255), G: (int)MathF.Round(expected.G * 255), B: (int)MathF.Round(expected.B * 255));
+        Assert.True(Math.Abs(e.R - actual.R) <= 12 && Math.Abs(e.G - actual.G) <= 12 && Math.Abs(e.B - actual.B) <= 12,
+            $"expected about {e}, found {actual}");
+    }
+
+    private static IEnumerable<(byte R, byte G, byte B)> Pixels(PngImage image, CanvasViewport view, RectF canvasArea)
+    {
+        var a = view.ToWindow(canvasArea.Position);
+        var b = view.ToWindow(new Vector2(canvasArea.Right, canvasArea.Bottom));
+        for (var y = (int)a.Y; y < (int)b.Y; y++)
+        for (var x = (int)a.X; x < (int)b.X; x++)
+            yield return image[x, y];
+    }
+
+    private static int CountLight(PngImage image, CanvasViewport view, RectF area) =>
+        Pixels(image, view, area).Count(p => p.R > 200 && p.G > 200 && p.B > 200);
+
+    private static int CountOther(PngImage image, CanvasViewport view, RectF area, Color background)
+    {
+        var (r, g, b) = ((int)(background.R * 255), (int)(background.G * 255), (int)(background.B * 255));
+        return Pixels(image, view, area).Count(p => Math.Abs(p.R - r) + Math.Abs(p.G - g) + Math.Abs(p.B - b) > 40);
+    }
+}

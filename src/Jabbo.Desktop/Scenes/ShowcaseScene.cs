@@ -27,6 +27,7 @@ public static class ShowcaseScene
     public static readonly Color ButtonColor = Color.FromBytes(250, 190, 30);
     public static readonly Color CheckColor = Color.FromBytes(40, 200, 90);
     public static readonly Color RowColor = Color.FromBytes(48, 54, 76);
+    public static readonly Color RadialColor = Color.FromBytes(230, 110, 40);
 
     public static readonly RectF TitleRect = new(90, 30, 900, 80);
     public static readonly RectF HealthBarRect = new(90, 130, 900, 60);
@@ -41,8 +42,8 @@ public static class ShowcaseScene
     {
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
         camera.BackgroundColor = Background;
-        var player = AddSprite("art/fighters/player_idle.png", new Vector3(-230, -95, 0), 1);
-        var enemy = AddSprite("art/fighters/brawler_idle.png", new Vector3(230, -95, 0), 0);
+        var player = AddSprite("art/fighters/player_idle.png", new Vector3(-230, -70, 0), 1);
+        var enemy = AddSprite("art/fighters/brawler_idle.png", new Vector3(230, -70, 0), 0);
         enemy.FlipX = true;
         var sparks = AddSparks(enemy.Transform.Position + new Vector3(-60, 60, 0));
 
@@ -62,7 +63,7 @@ public static class ShowcaseScene
         strike.Camera = camera;
         strike.Numbers = root;
         GameControls.Current.AttackArea = fight.RectTransform;
-        var guard = AddLabel(root, "Guard", new RectF(90, 1200, 300, 50), "Guard up", 36, TextAlignment.MiddleLeft);
+        var guard = AddLabel(root, "Guard", new RectF(90, 1215, 300, 50), "Guard up", 36, TextAlignment.MiddleLeft);
         guard.GameObject.SetActive(false);
         var guardControl = GameControls.Current.Hold(GameControls.Guard);
         guardControl.Pressed += () => { guard.GameObject.SetActive(true); player.Color = Color.FromBytes(150, 190, 255); };
@@ -71,7 +72,7 @@ public static class ShowcaseScene
         var panel = Ui.CreateImage(root, "Panel", PanelColor);
         Place(panel.RectTransform, PanelRect);
         panel.GameObject.AddComponent<Panel>();
-        var panelText = AddLabel(panel.RectTransform, "PanelText", default, "A panel: the button shows and hides it.", 40, TextAlignment.Center);
+        var panelText = AddLabel(panel.RectTransform, "PanelText", default, "A panel: the button hides it.", 40, TextAlignment.Center);
         panelText.RectTransform.Stretch(30, 20, 30, 20);
 
         var button = AddButton(root, "Button", ButtonRect, "Toggle panel");
@@ -96,11 +97,15 @@ public static class ShowcaseScene
     {
         var row = Ui.CreateRect(root, "Gauges");
         Place(row, GaugesRect);
-        var radial = Ui.CreateImage(row, "Radial", ButtonColor, Sprite("art/ui/star.png"));
+        Ui.CreateImage(row, "RadialBack", RowColor).RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(200, 200));
+        var radial = Ui.CreateImage(row, "Radial", RadialColor);
         radial.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(200, 200));
         radial.Type = ImageType.Filled;
         radial.FillMethod = FillMethod.Radial360;
         radial.FillAmount = 0.75f;
+        var star = Ui.CreateImage(radial.RectTransform, "Star", Color.White, Sprite("art/ui/star.png"));
+        star.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 110));
+        star.PreserveAspect = true;
         var vertical = Ui.CreateImage(row, "Vertical", CheckColor);
         vertical.RectTransform.Place(Vector2.Zero, new Vector2(240, 0), new Vector2(60, 200));
         vertical.Type = ImageType.Filled;
@@ -213,7 +218,7 @@ public static class ShowcaseScene
     {
         var go = new GameObject(Path.GetFileNameWithoutExtension(path));
         go.Transform.Position = position;
-        go.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
+        go.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1);
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.Sprite = Sprite(path);
         renderer.SortingOrder = order;

@@ -55,12 +55,14 @@ public sealed class WindowScreenshotTests : IDisposable
         Assert.InRange(CountLight(image, view, title), 150, 5000);
         Assert.Equal(0, CountLight(image, view, title with { X = 0, Width = 80 }));
         // The fighters are drawn: many pixels in their area differ from the background.
-        var fight = new RectF(150, 900, 780, 320);
+        var fight = new RectF(150, 880, 780, 300);
         Assert.True(CountOther(image, view, fight, ShowcaseScene.Background) > 2000);
-        // The radial gauge is filled three quarters clockwise from the top: its top-left quarter stays empty.
-        var gauge = new RectF(ShowcaseScene.GaugesRect.X, ShowcaseScene.GaugesRect.Y, 100, 100);
-        Assert.Equal(0, CountOther(image, view, gauge with { X = gauge.X + 8, Y = gauge.Y + 8, Width = 84, Height = 84 }, ShowcaseScene.Background));
-        Assert.True(CountOther(image, view, gauge with { X = gauge.X + 100 }, ShowcaseScene.Background) > 200);
+        // The radial gauge is filled three quarters clockwise from the top: its top-left quarter shows the back.
+        var gauge = ShowcaseScene.GaugesRect;
+        AssertColor(ShowcaseScene.RowColor, At(gauge.X + 20, gauge.Y + 20));
+        AssertColor(ShowcaseScene.RadialColor, At(gauge.X + 180, gauge.Y + 20));
+        AssertColor(ShowcaseScene.RadialColor, At(gauge.X + 180, gauge.Y + 180));
+        AssertColor(ShowcaseScene.RadialColor, At(gauge.X + 20, gauge.Y + 180));
     }
 
     private static void AssertColor(Color expected, (byte R, byte G, byte B) actual)

@@ -23,7 +23,7 @@ internal sealed class RecordingCue : SoundCue
 
 /// <summary>
 /// A small fight on a headless host: the managers, a player and an enemy with round numbers that are easy to
-/// reason about. Change the public assets and options, then call <see cref="Start"/>.
+/// reason about. Change the public assets and options (or put in the game's own), then call <see cref="Start"/>.
 /// </summary>
 internal sealed class FightFixture : IDisposable
 {
@@ -40,17 +40,17 @@ internal sealed class FightFixture : IDisposable
     public readonly ScaleableStat EnemySpeed = Linear("e_speed", 30, 0, divide: 10); // 3 s
     public readonly CharacterSpritesConfig PlayerLook = Look("player");
     public readonly CharacterSpritesConfig EnemyLook = Look("enemy");
-    public readonly EntityStats PlayerStats;
-    public readonly EntityStats EnemyStats;
-    public readonly IntVariable KnockedDown = new() { name = "knockdowns" };
+    public EntityStats PlayerStats;
+    public EntityStats EnemyStats;
+    public IntVariable KnockedDown = new() { name = "knockdowns" };
     public readonly Unlockable PerfectBlock = new() { name = "perfect", skillName = "PerfectBlock" };
     public readonly Unlockable AutoRegen = new() { name = "regen", skillName = "AutoRegen" };
-    public readonly TimeCycleConfig TimeCycle = new() { name = "cycle" };
-    public readonly PlayerRecoveryConfig RecoveryConfig = new()
+    public TimeCycleConfig TimeCycle = new() { name = "cycle" };
+    public PlayerRecoveryConfig RecoveryConfig = new()
     {
         name = "recovery", m_overallRecoveryTime = 60, m_timeRecoveredOnAttack = 1, m_timeRecoveredOnBlock = 2, m_timeRecoveredOnKill = 10,
     };
-    public readonly CurrencyConfig Money = new() { name = "money", m_ID = "Money", m_levelID = "MoneyLevel", m_baseIncome = 3, m_baseMultiplier = 1 };
+    public CurrencyConfig Money = new() { name = "money", m_ID = "Money", m_levelID = "MoneyLevel", m_baseIncome = 3, m_baseMultiplier = 1 };
     public readonly AreaConfig Area = new() { name = "area" };
     public readonly RecordingCue PunchCheer = new(), GotPunchedCheer = new(), BlockedCheer = new(), KnockoutCheer = new();
     public readonly RecordingCue DamageSound = new(), DeathSound = new(), BlockSound = new(), SpawnBell = new(), KnockoutBell = new();

@@ -15,5 +15,6 @@ public static class GameScenes
     public static void Register(GameHost host)
     {
         host.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.BuildIndex, ShowcaseScene.Build);
+        host.Scenes.Register(Audio.SoundCheckScene.Name, Audio.SoundCheckScene.BuildIndex, Audio.SoundCheckScene.Build);
     }
 }

@@ -53,6 +53,7 @@ public static class WindowRunner
         var display = DisplayState.Current;
         using var backend = new RaylibRenderBackend(assetsRoot, display);
         SceneRenderer.Install(host, backend);
+        using var audio = Audio.RaylibAudioOutput.Start(host);
         input.AddSource(new RaylibInputSource(display));
         var notices = new WindowNotices();
         using var stop = new StopSignal();

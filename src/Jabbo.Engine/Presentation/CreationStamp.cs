@@ -13,9 +13,11 @@ public struct CreationStamp
 
     public static CreationStamp For(object owner) => new() { _owner = owner, Value = Interlocked.Increment(ref s_next) };
 
-    public void Renew(object owner)
+    /// <summary>Gives a copy its own number; true when <paramref name="owner"/> turned out to be a copy.</summary>
+    public bool Renew(object owner)
     {
-        if (ReferenceEquals(_owner, owner)) return;
+        if (ReferenceEquals(_owner, owner)) return false;
         this = For(owner);
+        return true;
     }
 }

@@ -19,11 +19,14 @@ public enum VideoRenderMode
 /// </summary>
 public sealed class VideoPlayer : Component
 {
-    private readonly Dictionary<ushort, float> _volumes = new();
+    private Dictionary<ushort, float> _volumes = new();
+    private CreationStamp _stamp;
     private VideoClip? _clip;
     private Texture?[] _frames = [];
     private bool _preparing;
     private bool _playWhenPrepared;
+
+    public VideoPlayer() => _stamp = CreationStamp.For(this);
 
     /// <summary>The clip's folder, relative to the assets folder.</summary>
     public string? ClipPath { get; set; }
@@ -94,6 +97,14 @@ public sealed class VideoPlayer : Component
     /// <summary>Volume of an audio track; frame clips carry no sound, so it is only kept for whoever reads it.</summary>
     public void SetDirectAudioVolume(ushort track, float volume) => _volumes[track] = Math.Clamp(volume, 0, 1);
     public float GetDirectAudioVolume(ushort track) => _volumes.GetValueOrDefault(track, 1f);
+
+    protected internal override void Awake()
+    {
+        // A copy of a template keeps its volumes but not the template's frames.
+        if (!_stamp.Renew(this)) return;
+        _volumes = new Dictionary<ushort, float>(_volumes);
+        _frames = _clip == null ? [] : new Texture?[_clip.Frames.Count];
+    }
 
     protected internal override void Start()
     {

@@ -49,6 +49,22 @@ public sealed class EffectsAndVideoTests : IDisposable
     }
 
     [Fact]
+    public void Copies_of_an_effect_template_keep_particles_of_their_own()
+    {
+        var template = new GameObject("template").AddComponent<ParticleSystem>();
+        template.BurstCount = 3;
+        template.Lifetime = new FloatRange(5, 5);
+        var copy = GameObject.Instantiate(template);
+        copy.BurstCount = 7;
+        _host.Step(1f / 60);
+
+        Assert.Equal(3, template.ParticleCount);
+        Assert.Equal(7, copy.ParticleCount);
+        copy.Clear();
+        Assert.Equal(3, template.ParticleCount);
+    }
+
+    [Fact]
     public void A_looping_effect_keeps_emitting_and_particles_under_a_canvas_start_at_its_rect()
     {
         var canvas = Ui.CreateCanvas("c").RectTransform;

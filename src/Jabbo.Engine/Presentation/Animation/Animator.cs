@@ -13,8 +13,11 @@ public readonly record struct AnimatorStateInfo(string Name, float NormalizedTim
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    private HashSet<string> _triggers = new(StringComparer.Ordinal);
+    private Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    private CreationStamp _stamp;
+
+    public Animator() => _stamp = CreationStamp.For(this);
     private AnimatorState? _state;
     private float _time;
 
@@ -41,6 +44,14 @@ public sealed class Animator : Component
             return;
         }
         Enter(state, normalizedTime * state.Clip.Length);
+    }
+
+    protected internal override void Awake()
+    {
+        // A copy of a template keeps its bools but gets parameter sets of its own.
+        if (!_stamp.Renew(this)) return;
+        _triggers = new HashSet<string>(_triggers, StringComparer.Ordinal);
+        _bools = new Dictionary<string, bool>(_bools, StringComparer.Ordinal);
     }
 
     protected internal override void Update()

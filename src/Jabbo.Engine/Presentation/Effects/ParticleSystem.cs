@@ -12,7 +12,7 @@ namespace Jabbo.Engine.Presentation.Effects;
 /// </summary>
 public sealed class ParticleSystem : Component, IWorldDrawable
 {
-    private readonly List<Particle> _particles = new();
+    private List<Particle> _particles = new();
     private CreationStamp _stamp;
     private Random _random;
     private float _elapsed;
@@ -73,7 +73,11 @@ public sealed class ParticleSystem : Component, IWorldDrawable
 
     public void Clear() => _particles.Clear();
 
-    protected internal override void Awake() => _stamp.Renew(this);
+    protected internal override void Awake()
+    {
+        // A copy of a template starts with particles of its own.
+        if (_stamp.Renew(this)) _particles = new List<Particle>();
+    }
 
     protected internal override void OnEnable()
     {

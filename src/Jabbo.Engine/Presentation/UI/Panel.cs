@@ -9,13 +9,12 @@ namespace Jabbo.Engine.UI;
 public sealed class Panel : Component
 {
     private Tween? _fade;
+    private bool _hiding;
 
     public float FadeSeconds { get; set; } = 0.15f;
     public bool IsShown => GameObject.ActiveSelf && !_hiding;
     public event Action? Shown;
     public event Action? Hidden;
-
-    private bool _hiding;
 
     private CanvasGroup Group => GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
 

@@ -72,6 +72,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     private void RefreshTint()
     {
+        TargetGraphic ??= GetComponent<Graphic>();
         if (TargetGraphic is not { IsAlive: true } graphic) return;
         graphic.Tint = !IsInteractable() ? DisabledTint : IsPressed ? PressedTint : NormalTint;
     }

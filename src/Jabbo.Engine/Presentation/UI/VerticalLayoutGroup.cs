@@ -8,6 +8,8 @@ namespace Jabbo.Engine.UI;
 /// </summary>
 public sealed class VerticalLayoutGroup : Component
 {
+    private readonly List<RectTransform> _items = new();
+
     public float PaddingLeft { get; set; }
     public float PaddingTop { get; set; }
     public float PaddingRight { get; set; }
@@ -26,7 +28,8 @@ public sealed class VerticalLayoutGroup : Component
     public void Arrange()
     {
         var own = RectTransform.Of(GameObject).Rect;
-        var items = new List<RectTransform>();
+        var items = _items;
+        items.Clear();
         foreach (var child in Transform.Children)
             if (child.GameObject.ActiveSelf && child.GameObject.GetComponent<RectTransform>() is { } r) items.Add(r);
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Jabbo.Account.Core;
 using Jabbo.Audio;
 using Jabbo.Engine;
+using Jabbo.Engine.Presentation.Effects;
 using Jabbo.Engine.Settings;
 using Jabbo.Engine.Text;
 using Jabbo.Engine.Tweening;
@@ -44,8 +45,7 @@ public class Player : Entity
     public Sequence? m_fallbackToIdleSequence;
     public float m_attackPoseTimer;
     public float m_damagedPoseTimer;
-    /// <summary>Effect of hits during the flurry; replayed like the other one-shot effects.</summary>
-    public GameObject? m_flurryAttackParticleSystem;
+    public ParticleSystem? m_flurryAttackParticleSystem;
     public SoundCue? m_hitReviveSound;
     public SoundCue? m_perfectBlockSound;
     public Label? bonusCurrency;
@@ -185,7 +185,11 @@ public class Player : Entity
             }
             MoveToAttackSpot();
         }
-        if (m_useParticles) Replay(flurry ? m_flurryAttackParticleSystem : m_attackParticle);
+        if (m_useParticles)
+        {
+            if (flurry) m_flurryAttackParticleSystem?.Play();
+            else Replay(m_attackParticle);
+        }
         var damage = CurrentActiveStrength();
         entityToAttack.ReceiveDamage(damage);
         s_attacked.Value?.Invoke(damage);

@@ -47,9 +47,9 @@ public class CurrencyConfig : ConfigAsset
         }
 
         m_workingReduction = RecoveryManager.RecoveryActive ? 1f - m_recoveryReduction : 1f;
-        // The player's strength joins the income (m_plusPlayerDamage) once the player's fighter is in the game.
+        var damage = m_plusPlayerDamage ? PlayerDamage() : 0;
         var divider = m_incomeDivider == 0 ? 1 : m_incomeDivider;
-        return CeilToInt(m_workingReduction * ((float)m_workingInt / divider));
+        return CeilToInt(m_workingReduction * ((float)m_workingInt / divider + damage));
     }
 
     public int GetIncomeFromSavedLevel() => GetIncome(GetSavedLevel());
@@ -75,6 +75,13 @@ public class CurrencyConfig : ConfigAsset
     {
         Save(0);
         StoredSettings.SetInt(m_levelID, 1);
+    }
+
+    private static int PlayerDamage()
+    {
+        if (Player.Instance is { } player) return player.m_currentStrength;
+        var strength = Engine.GameObject.FindObjectOfType<Player>()?.Stats?.m_strength;
+        return strength?.CalculateScaledValue(strength.GetSavedLevel()) ?? 0;
     }
 
     // Ceilings saturate so a runaway formula caps the income instead of wrapping it negative.

@@ -1,14 +1,22 @@
 using Jabbo.Engine;
+using Jabbo.Engine.Text;
 
 namespace Jabbo.Progression;
 
 /// <summary>The single entry point for earning and spending money; keeps the balance labels up to date.</summary>
 public sealed class CurrencyManager : Component
 {
-    /// <summary>A currency of the scene; its balance label arrives with the text labels.</summary>
+    /// <summary>A currency and the label that shows its balance, if any.</summary>
     public struct LiveCurrency
     {
         public CurrencyConfig? m_currency;
+        public Label? m_currencyText;
+
+        public readonly void UpdateText()
+        {
+            if (m_currency == null || m_currencyText == null) return;
+            m_currencyText.Text = m_currency.GetSavedCurrency().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 
     private const int DebugMoney = 100000;
@@ -21,11 +29,17 @@ public sealed class CurrencyManager : Component
     /// <summary>The main currency, or none when no entry is authored.</summary>
     public CurrencyConfig? MainCurrency => m_currencies.Count > 0 ? m_currencies[0].m_currency : null;
 
+    protected override void Start()
+    {
+        foreach (var entry in m_currencies) entry.UpdateText();
+    }
+
     public bool TrySpendCurrency(int amountToSpend, CurrencyConfig currency)
     {
         if (currency.GetSavedCurrency() < amountToSpend) return false;
         currency.UpdateCurrency(-amountToSpend);
         currency.LevelUp();
+        RefreshLabel(currency);
         return true;
     }
 
@@ -43,8 +57,26 @@ public sealed class CurrencyManager : Component
 
     public void Reset()
     {
-        foreach (var entry in m_currencies) entry.m_currency?.Reset();
+        foreach (var entry in m_currencies)
+        {
+            entry.m_currency?.Reset();
+            entry.UpdateText();
+        }
     }
 
-    private static void Add(CurrencyConfig currency, int amount) => currency.UpdateCurrency(amount);
+    private void Add(CurrencyConfig currency, int amount)
+    {
+        currency.UpdateCurrency(amount);
+        RefreshLabel(currency);
+    }
+
+    private void RefreshLabel(CurrencyConfig currency)
+    {
+        foreach (var entry in m_currencies)
+        {
+            if (entry.m_currency != currency) continue;
+            entry.UpdateText();
+            return;
+        }
+    }
 }

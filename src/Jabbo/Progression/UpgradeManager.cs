@@ -1,13 +1,13 @@
 using Jabbo.Combat;
 using Jabbo.Engine;
+using Jabbo.Engine.Text;
 using Jabbo.Engine.UI;
 
 namespace Jabbo.Progression;
 
 /// <summary>
 /// Buys levels of the player's damage, defence, health and speed, and styles the four upgrade buttons by
-/// whether each is affordable. All four stats are paid in one currency. Button labels, purchase effects and the
-/// refresh of the player's fighter join as those parts arrive.
+/// whether each is affordable. All four stats are paid in one currency.
 /// </summary>
 public sealed class UpgradeManager : Component
 {
@@ -26,12 +26,19 @@ public sealed class UpgradeManager : Component
     }
 
     public EntityStats? m_playerStats;
+    public UpgradeVisual m_damageVisuals = new();
+    public UpgradeVisual m_defenceVisuals = new();
+    public UpgradeVisual m_healthVisuals = new();
+    public UpgradeVisual m_speedVisuals = new();
     public GameObject? strengthIcon, defenceIcon, healthIcon, speedIcon;
     public Button? strengthButton, defenceButton, healthButton, speedButton;
     public Color upgradeAvailableColor = Color.White;
     public Color upgradeNotAvailableColor = Color.White;
     public Image? strengthStar, defenceStar, healthStar, speedStar;
+    public Label? strengthText, defenceText, healthText, speedText;
     public Color greyColor = Color.White;
+    public GameObject? healthUpgradeParticleSystem, strengthUpgradeParticleSystem, defenceUpgradeParticleSystem, speedUpgradeParticleSystem;
+    public GameObject? healthUpgradePSAvailable, strengthUpgradePSAvailable, defenceUpgradePSAvailable, speedUpgradePSAvailable;
 
     public static UpgradeManager? Instance => SceneLookup<UpgradeManager>.Find();
 
@@ -41,37 +48,49 @@ public sealed class UpgradeManager : Component
     public ScaleableStat? PlayerDefense => m_playerStats?.m_defense;
     public ScaleableStat? PlayerSpeed => m_playerStats?.m_speed;
 
+    private static Player? ScenePlayer => Player.Instance ?? GameObject.FindObjectOfType<Player>();
+
     protected override void Start()
     {
+        ScenePlayer?.UpdateEntityStats();
+        RefreshVisuals();
         if (PlayerDamage?.m_upgradeCurrency is { } currency) CheckUpgradability(currency.GetSavedCurrency(), initial: true);
     }
 
     public void UpgradeDamage()
     {
         if (!BuyLevel(PlayerDamage)) return;
-        AfterPurchase();
+        ScenePlayer?.UpdateEntityStats();
+        AfterPurchase(strengthUpgradeParticleSystem);
     }
 
     public void UpgradeDefense()
     {
         if (!BuyLevel(PlayerDefense)) return;
-        AfterPurchase();
+        AfterPurchase(defenceUpgradeParticleSystem);
     }
 
     public void UpgradeSpeed()
     {
         if (!BuyLevel(PlayerSpeed)) return;
-        AfterPurchase();
+        AfterPurchase(speedUpgradeParticleSystem);
     }
 
-    /// <summary>A health level also raises regeneration.</summary>
+    /// <summary>A health level also raises regeneration, and the new capacity arrives filled.</summary>
     public void UpgradeHealth()
     {
         var health = PlayerHealth;
         if (health == null) return;
+        var before = health.GetValueFromSavedLevel();
         if (!BuyLevel(health)) return;
+        var after = health.GetValueFromSavedLevel();
         PlayerHealthRegen?.LevelUp(1);
-        AfterPurchase();
+        if (ScenePlayer is { } player)
+        {
+            player.UpdateEntityStats();
+            player.HealDamage(after - before);
+        }
+        AfterPurchase(healthUpgradeParticleSystem);
     }
 
     public void Upgrade(ScaleableStat scaleableStat)
@@ -89,10 +108,10 @@ public sealed class UpgradeManager : Component
     /// <summary>Re-styles the buttons for a balance; a stat is only touched when its affordability changed.</summary>
     public void CheckUpgradability(int playerCurrencyAmount, bool initial)
     {
-        Restyle(PlayerSpeed, speedButton, speedStar, speedIcon, playerCurrencyAmount, initial);
-        Restyle(PlayerDamage, strengthButton, strengthStar, strengthIcon, playerCurrencyAmount, initial);
-        Restyle(PlayerHealth, healthButton, healthStar, healthIcon, playerCurrencyAmount, initial);
-        Restyle(PlayerDefense, defenceButton, defenceStar, defenceIcon, playerCurrencyAmount, initial);
+        Restyle(PlayerSpeed, speedButton, speedStar, speedText, speedIcon, speedUpgradePSAvailable, playerCurrencyAmount, initial);
+        Restyle(PlayerDamage, strengthButton, strengthStar, strengthText, strengthIcon, strengthUpgradePSAvailable, playerCurrencyAmount, initial);
+        Restyle(PlayerHealth, healthButton, healthStar, healthText, healthIcon, healthUpgradePSAvailable, playerCurrencyAmount, initial);
+        Restyle(PlayerDefense, defenceButton, defenceStar, defenceText, defenceIcon, defenceUpgradePSAvailable, playerCurrencyAmount, initial);
     }
 
     public void ResetUpgrades()
@@ -119,12 +138,23 @@ public sealed class UpgradeManager : Component
         return true;
     }
 
-    private void AfterPurchase()
+    private void AfterPurchase(GameObject? purchaseEffect)
     {
+        RefreshVisuals();
         if (PlayerSpeed?.m_upgradeCurrency is { } currency) CheckUpgradability(currency.GetSavedCurrency(), initial: false);
+        Replay(purchaseEffect);
     }
 
-    private void Restyle(ScaleableStat? stat, Button? button, Image? star, GameObject? icon, int balance, bool initial)
+    private void RefreshVisuals()
+    {
+        if (PlayerDamage != null) m_damageVisuals.UpdateVisuals(PlayerDamage);
+        if (PlayerDefense != null) m_defenceVisuals.UpdateVisuals(PlayerDefense);
+        if (PlayerHealth != null) m_healthVisuals.UpdateVisuals(PlayerHealth);
+        if (PlayerSpeed != null) m_speedVisuals.UpdateVisuals(PlayerSpeed);
+    }
+
+    private void Restyle(ScaleableStat? stat, Button? button, Image? star, Label? text, GameObject? icon,
+        GameObject? availableEffect, int balance, bool initial)
     {
         if (stat == null) return;
         var affordable = stat.IsAffordable(balance);
@@ -134,7 +164,17 @@ public sealed class UpgradeManager : Component
         var interactable = button?.Interactable ?? affordable;
         var tint = interactable ? Color.White : greyColor;
         if (star != null) star.Color = tint;
+        if (text != null) text.Color = tint;
+        if (interactable) Replay(availableEffect);
         if (icon?.GetComponent<Image>() is { } iconImage)
             iconImage.Color = affordable ? upgradeAvailableColor : upgradeNotAvailableColor;
+    }
+
+    /// <summary>One-shot effects replay by switching their object off and on.</summary>
+    private static void Replay(GameObject? effect)
+    {
+        if (effect == null) return;
+        effect.SetActive(false);
+        effect.SetActive(true);
     }
 }

@@ -1,6 +1,7 @@
 using Jabbo.Combat;
 using Jabbo.Engine;
 using Jabbo.Engine.Settings;
+using Jabbo.Engine.Text;
 using Jabbo.Progression;
 
 namespace Jabbo.Tests.Progression;
@@ -22,11 +23,12 @@ public sealed class CurrencyTests : IDisposable
         m_gatedMultipliers = gates.Select(g => new ScaleableStat.GatedMultiplier { m_levelToReach = g.Level, m_multiplier = g.Multiplier }).ToArray(),
     };
 
-    private static CurrencyManager Manager(CurrencyConfig currency)
+    private static (CurrencyManager Manager, Label Label) ManagerWithLabel(CurrencyConfig currency)
     {
+        var label = new GameObject("money").AddComponent<Label>();
         var manager = new GameObject("currency").AddComponent<CurrencyManager>();
-        manager.m_currencies.Add(new CurrencyManager.LiveCurrency { m_currency = currency });
-        return manager;
+        manager.m_currencies.Add(new CurrencyManager.LiveCurrency { m_currency = currency, m_currencyText = label });
+        return (manager, label);
     }
 
     [Theory]
@@ -86,18 +88,21 @@ public sealed class CurrencyTests : IDisposable
     }
 
     [Fact]
-    public void Earning_pays_multiples_of_one_income()
+    public void Earning_pays_multiples_of_one_income_and_shows_the_balance_as_plain_digits()
     {
         var currency = Currency(gates: [(5, 2f)]);
-        var manager = Manager(currency);
+        var (manager, label) = ManagerWithLabel(currency);
+        _host.Step(1f / 60);
+        Assert.Equal("0", label.Text);
 
         StoredSettings.SetInt("coins_level", 3);
         manager.EarnIncome(currency, 1);
         manager.EarnIncome(currency, 5);
         Assert.Equal(36, StoredSettings.GetInt("coins"));
+        Assert.Equal("36", label.Text);
 
         manager.AddMoneyFromTimeAwayInIdle(currency, 1234531);
-        Assert.Equal(1234567, currency.GetSavedCurrency());
+        Assert.Equal("1234567", label.Text);
         manager.DebugAddFlatMoney(currency, 3);
         Assert.Equal(1334567, currency.GetSavedCurrency());
     }
@@ -109,7 +114,7 @@ public sealed class CurrencyTests : IDisposable
     public void Earning_saturates_at_the_largest_balance(int balance, int bonus, int expected)
     {
         var currency = Currency(baseIncome: 0, multiplier: 1f, perLevel: false, divider: 1);
-        var manager = Manager(currency);
+        var (manager, _) = ManagerWithLabel(currency);
         currency.Save(balance);
         manager.EarnIncome(currency, bonus);
         Assert.Equal(expected, currency.GetSavedCurrency());
@@ -119,7 +124,7 @@ public sealed class CurrencyTests : IDisposable
     public void A_huge_bonus_times_a_huge_income_caps_instead_of_wrapping_into_a_loss()
     {
         var currency = Currency(baseIncome: 1_000_000, multiplier: 1f, perLevel: false, divider: 1);
-        var manager = Manager(currency);
+        var (manager, _) = ManagerWithLabel(currency);
         currency.Save(10);
         manager.EarnIncome(currency, 5000);
         Assert.Equal(int.MaxValue, currency.GetSavedCurrency());
@@ -129,7 +134,7 @@ public sealed class CurrencyTests : IDisposable
     public void Spending_checks_the_balance_then_raises_the_income_level()
     {
         var currency = Currency();
-        var manager = Manager(currency);
+        var (manager, label) = ManagerWithLabel(currency);
         currency.Save(40);
 
         Assert.False(manager.TrySpendCurrency(41, currency));
@@ -139,23 +144,36 @@ public sealed class CurrencyTests : IDisposable
         Assert.True(manager.TrySpendCurrency(40, currency));
         Assert.Equal(0, currency.GetSavedCurrency());
         Assert.Equal(2, currency.GetSavedLevel());
+        Assert.Equal("0", label.Text);
     }
 
     [Fact]
-    public void Reset_empties_every_listed_currency_and_the_first_entry_is_the_main_one()
+    public void Only_the_first_entry_of_the_changed_currency_refreshes_and_an_unlisted_currency_still_earns()
     {
         var coins = Currency();
         var gems = new CurrencyConfig { name = "gems", m_ID = "gems", m_levelID = "gems_level", m_baseIncome = 1, m_baseMultiplier = 1, m_incomeDivider = 1 };
-        var manager = Manager(coins);
-        manager.m_currencies.Add(new CurrencyManager.LiveCurrency { m_currency = gems });
-        manager.m_currencies.Add(new CurrencyManager.LiveCurrency { m_currency = null });
+        var unlisted = new CurrencyConfig { name = "tokens", m_ID = "tokens", m_levelID = "tokens_level", m_baseIncome = 2, m_baseMultiplier = 1 };
+        var (manager, coinLabel) = ManagerWithLabel(coins);
+        var gemLabel = new GameObject("gems").AddComponent<Label>();
+        var secondCoinLabel = new GameObject("coins again").AddComponent<Label>();
+        manager.m_currencies.Add(new CurrencyManager.LiveCurrency { m_currency = gems, m_currencyText = gemLabel });
+        manager.m_currencies.Add(new CurrencyManager.LiveCurrency { m_currency = coins, m_currencyText = secondCoinLabel });
+        manager.m_currencies.Add(new CurrencyManager.LiveCurrency { m_currency = null, m_currencyText = null });
+
         manager.EarnIncome(gems, 1);
+        manager.EarnIncome(unlisted, 1);
+
+        Assert.Equal("2", gemLabel.Text);
+        Assert.Equal("", coinLabel.Text);
+        Assert.Equal(3, unlisted.GetSavedCurrency());
+
         manager.EarnIncome(coins, 1);
-        coins.LevelUp();
+        Assert.Equal("5", coinLabel.Text);
+        Assert.Equal("", secondCoinLabel.Text);
 
         manager.Reset();
-
-        Assert.Equal((0, 0, 1), (coins.GetSavedCurrency(), gems.GetSavedCurrency(), coins.GetSavedLevel()));
+        Assert.Equal(("0", "0", "0"), (coinLabel.Text, gemLabel.Text, secondCoinLabel.Text));
+        Assert.Equal(1, coins.GetSavedLevel());
         Assert.Same(coins, manager.MainCurrency);
     }
 }

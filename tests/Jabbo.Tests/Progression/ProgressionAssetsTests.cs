@@ -16,8 +16,10 @@ public sealed class ProgressionAssetsTests : IDisposable
     {
         Log.ConsoleEnabled = false;
         _assets = new AssetDatabase(Path.Combine(RepositoryRoot(), "src", "Jabbo.Desktop", "assets"));
+        _assets.RegisterTypes(typeof(GameHost).Assembly);
         _assets.RegisterTypes(typeof(CurrencyConfig).Assembly);
-        _assets.LoadFolder("config/progression");
+        // Assets refer to each other across folders, so the whole configuration loads as the game loads it.
+        _assets.LoadFolder("config");
     }
 
     public void Dispose() => _host.Dispose();

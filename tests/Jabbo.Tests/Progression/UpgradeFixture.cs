@@ -1,5 +1,6 @@
 using Jabbo.Combat;
 using Jabbo.Engine;
+using Jabbo.Engine.Text;
 using Jabbo.Engine.UI;
 using Jabbo.Progression;
 
@@ -23,7 +24,7 @@ internal sealed class UpgradeFixture
     public readonly Dictionary<string, Slot> Slots = new();
 
     /// <summary>The visuals of one stat's button.</summary>
-    public sealed record Slot(Button Button, Image Star, Image Icon);
+    public sealed record Slot(Button Button, Image Star, Label Text, Image Icon, EnableCounter Purchase, EnableCounter Available);
 
     public UpgradeFixture()
     {
@@ -48,10 +49,10 @@ internal sealed class UpgradeFixture
         Upgrades.upgradeNotAvailableColor = NotAvailable;
         Upgrades.greyColor = Grey;
         var m = Upgrades;
-        (m.strengthButton, m.strengthStar, m.strengthIcon) = Wire("P_Damage");
-        (m.defenceButton, m.defenceStar, m.defenceIcon) = Wire("P_Defense");
-        (m.healthButton, m.healthStar, m.healthIcon) = Wire("P_Health");
-        (m.speedButton, m.speedStar, m.speedIcon) = Wire("P_Speed");
+        (m.strengthButton, m.strengthStar, m.strengthText, m.strengthIcon, m.strengthUpgradeParticleSystem, m.strengthUpgradePSAvailable) = Wire("P_Damage");
+        (m.defenceButton, m.defenceStar, m.defenceText, m.defenceIcon, m.defenceUpgradeParticleSystem, m.defenceUpgradePSAvailable) = Wire("P_Defense");
+        (m.healthButton, m.healthStar, m.healthText, m.healthIcon, m.healthUpgradeParticleSystem, m.healthUpgradePSAvailable) = Wire("P_Health");
+        (m.speedButton, m.speedStar, m.speedText, m.speedIcon, m.speedUpgradeParticleSystem, m.speedUpgradePSAvailable) = Wire("P_Speed");
     }
 
     public void Start(GameHost host)
@@ -63,18 +64,49 @@ internal sealed class UpgradeFixture
     public ScaleableStat StatOf(string id) => new[] { Stats.m_strength, Stats.m_defense, Stats.m_health, Stats.m_speed, Stats.m_healthRegen }
         .First(s => s!.m_saveID == id)!;
 
+    public UpgradeButton ButtonFor(string id)
+    {
+        var go = new GameObject("button " + id);
+        go.SetActive(false);
+        var button = go.AddComponent<UpgradeButton>();
+        button.m_scaleableStat = StatOf(id);
+        button.m_levelText = new GameObject("level").AddComponent<Label>();
+        button.m_costText = new GameObject("cost").AddComponent<Label>();
+        go.SetActive(true);
+        return button;
+    }
+
     private ScaleableStat Stat(string id, float baseCost, int baseValue, int increase) => new()
     {
         name = id, m_saveID = id, m_scalingType = ScalingType.Linear, m_baseValue = baseValue, m_linearIncrease = increase,
         m_minValue = -1000, m_maxValue = 100000, m_baseCost = baseCost, m_costIncreasePower = 1, m_upgradeCurrency = Coins,
     };
 
-    private (Button, Image, GameObject) Wire(string id)
+    private (Button, Image, Label, GameObject, GameObject, GameObject) Wire(string id)
     {
         var button = new GameObject(id + " button").AddComponent<Button>();
         var star = new GameObject(id + " star").AddComponent<Image>();
+        var text = new GameObject(id + " text").AddComponent<Label>();
         var icon = new GameObject(id + " icon").AddComponent<Image>();
-        Slots[id] = new Slot(button, star, icon);
-        return (button, star, icon.GameObject);
+        var purchase = EnableCounter.Create(id + " bought");
+        var available = EnableCounter.Create(id + " available");
+        Slots[id] = new Slot(button, star, text, icon, purchase, available);
+        return (button, star, text, icon.GameObject, purchase.GameObject, available.GameObject);
+    }
+}
+
+/// <summary>Stands in for a one-shot effect: counts how often its object is switched on.</summary>
+internal sealed class EnableCounter : Component
+{
+    public int PlayCount;
+
+    protected override void OnEnable() => PlayCount++;
+
+    /// <summary>An effect object that starts switched off, as the scene's do.</summary>
+    public static EnableCounter Create(string name)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        return go.AddComponent<EnableCounter>();
     }
 }

@@ -149,14 +149,13 @@ public static class ShowcaseScene
 
     private static Button AddButton(RectTransform root, string name, RectF area, string text)
     {
-        var image = Ui.CreateImage(root, name, ButtonColor);
-        Place(image.RectTransform, area);
-        var button = image.GameObject.AddComponent<Button>();
-        var label = AddLabel(image.RectTransform, "Text", default, text, 48, TextAlignment.Center);
-        label.RectTransform.Stretch();
+        var button = Ui.CreateButton(root, name, ButtonColor, text);
+        Place(button.GetComponent<RectTransform>()!, area);
+        var label = button.GetComponentInChildren<Label>()!;
+        label.FontSize = 48;
         label.Color = Color.FromBytes(40, 30, 10);
         label.Bold = true;
-        image.GameObject.AddComponent<Animator>().Controller = Pulse();
+        button.GameObject.AddComponent<Animator>().Controller = Pulse();
         return button;
     }
 
@@ -206,11 +205,8 @@ public static class ShowcaseScene
 
     private static Label AddLabel(RectTransform parent, string name, RectF area, string text, float size, TextAlignment alignment)
     {
-        var label = Ui.Create<Label>(parent, name);
+        var label = Ui.CreateLabel(parent, name, text, size, alignment);
         if (area != default) Place(label.RectTransform, area);
-        label.Text = text;
-        label.FontSize = size;
-        label.Alignment = alignment;
         return label;
     }
 

@@ -1,4 +1,5 @@
 using Jabbo.Engine.Presentation;
+using Jabbo.Engine.Text;
 
 namespace Jabbo.Engine.UI;
 
@@ -36,5 +37,23 @@ public static class Ui
         var image = Create<RawImage>(parent, name);
         image.Texture = texture;
         return image;
+    }
+
+    public static Label CreateLabel(RectTransform parent, string name, string text, float fontSize = 36f, TextAlignment? alignment = null)
+    {
+        var label = Create<Label>(parent, name);
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Alignment = alignment ?? TextAlignment.Center;
+        return label;
+    }
+
+    /// <summary>A button on an image of its own, with a label filling it when <paramref name="text"/> is given.</summary>
+    public static Button CreateButton(RectTransform parent, string name, Color color, string? text = null, Sprite? sprite = null)
+    {
+        var image = CreateImage(parent, name, color, sprite);
+        var button = image.GameObject.AddComponent<Button>();
+        if (text != null) CreateLabel(image.RectTransform, "Text", text).RectTransform.Stretch();
+        return button;
     }
 }

@@ -280,4 +280,29 @@ public sealed class PlayerTests : IDisposable
         _fight.RunFor(0.5f);
         Assert.Equal(84, P.CurrentHealth);
     }
+
+    [Fact]
+    public void A_tap_on_the_knocked_down_screen_shortens_the_recovery_and_shows_the_ground_punch()
+    {
+        var revive = new RecordingCue();
+        Begin();
+        P.m_hitReviveSound = revive;
+        P.ReceiveDamage(500);
+        var before = _fight.Recovery.m_recoveryTimeRemaining;
+        P.SpeedUpRecovery();
+        Assert.Equal(before - 1, _fight.Recovery.m_recoveryTimeRemaining);
+        Assert.Equal(1, revive.Plays);
+        Assert.Same(_fight.PlayerLook.m_altAttackingSprites[0], P.m_spriteRenderer!.Sprite);
+    }
+
+    [Fact]
+    public void The_account_screens_pause_the_game_and_their_closing_hides_the_profile_button()
+    {
+        var account = new GameObject("account").AddComponent<Jabbo.Account.Core.quillonPlusSystem>();
+        Begin();
+        account.pauseGameInteraction!.Invoke();
+        Assert.True(_fight.Menu.IsPaused);
+        account.unpauseGameInteraction!.Invoke();
+        Assert.False(account.ProfileButtonActive);
+    }
 }

@@ -25,7 +25,8 @@ public static class CommandLine
 
           --data-dir DIR      profile folder (settings, caches); default: the user's local data folder
           --server URL        the game server to use instead of the built-in one
-          --headless          no window: frames step at 1/60 s (nothing is drawn, so no screenshot)
+          --headless          no window: frames step at 1/60 s, as fast as they run with --frames, else
+                              in real time (nothing is drawn, so no screenshot)
           --frames N          stop after N frames
           --seed N            seed of the game's random generator
           --screenshot FILE   save the last frame drawn as a PNG (needs the window)

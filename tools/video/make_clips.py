@@ -232,7 +232,7 @@ def render(name, kind, w, h, seconds, share, logo):
         path = os.path.join(folder, f"frame_{i:03d}.png")
         frame.save(path)
         shrink(path)
-    manifest = {"frameRate": FPS, "width": w, "height": h, "frameCount": count}
+    manifest = {"fps": FPS, "width": w, "height": h, "frameCount": count}
     if kind == "logo":
         manifest["audio"] = SOUND_ASSET
     with open(os.path.join(folder, "clip.json"), "w") as f:

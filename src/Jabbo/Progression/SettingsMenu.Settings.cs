@@ -50,7 +50,8 @@ public partial class SettingsMenu
     /// <summary>Fingers on the screen as of this frame's update.</summary>
     public int m_FingerCount => m_fingerCount;
 
-    public bool SettingsOpened { get; private set; }
+    /// <summary>The settings panel is open; popups that pause read it so as not to fight the panel.</summary>
+    public bool SettingsOpened { get; internal set; }
 
     /// <summary>Raised whenever the settings panel opens (true) or closes (false).</summary>
     public static event Action<bool>? OnSettingsPanelActiveChanged

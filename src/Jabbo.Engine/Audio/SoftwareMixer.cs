@@ -81,16 +81,19 @@ internal sealed class SoftwareMixer
         return cutoff;
     }
 
-    private MixBus BusFor(AudioMixerGroup group, int depth = 0)
+    private MixBus BusFor(AudioMixerGroup group, int depth = 0) =>
+        _buses.TryGetValue(group, out var bus) ? bus : AddBus(group, depth);
+
+    // Apart from the lookup, so that the lookup every voice makes every block allocates nothing.
+    private MixBus AddBus(AudioMixerGroup group, int depth)
     {
-        if (_buses.TryGetValue(group, out var bus)) return bus;
         MixBus? parent = null;
         if (group.Parent != null)
         {
             if (depth < 32) parent = BusFor(group.Parent, depth + 1);
             else Log.Warning($"mixer group '{group.name}' has its parents in a loop; it goes straight to the output");
         }
-        bus = new MixBus(group, parent);
+        var bus = new MixBus(group, parent);
         _buses[group] = bus;
         var at = _order.FindIndex(b => b.Depth < bus.Depth);
         _order.Insert(at < 0 ? _order.Count : at, bus);

@@ -65,6 +65,28 @@ public sealed class WindowScreenshotTests : IDisposable
         AssertColor(ShowcaseScene.RadialColor, At(gauge.X + 20, gauge.Y + 180));
     }
 
+    [WindowFact]
+    public void F11_fills_the_landscape_screen_with_the_canvas_letterboxed_between_black_bars()
+    {
+        var script = Path.Combine(_folder, "input.txt");
+        File.WriteAllText(script, "0.2 key F11\n");
+        var shot = Path.Combine(_folder, "full.png");
+
+        var (exit, output) = DesktopProcess.Run(
+            ["--scene", ShowcaseScene.Name, "--frames", "60", "--input", script, "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data")],
+            window: true, TimeSpan.FromSeconds(120));
+
+        Assert.True(exit == 0, output);
+        var image = PngImage.Read(shot);
+        Assert.True(image.Width > image.Height, $"the full screen is {image.Width} x {image.Height}");
+        var view = CanvasViewport.Fit(image.Width, image.Height);
+        Assert.True(view.OffsetX > 50);
+        AssertColor(Color.Black, image[(int)(view.OffsetX / 2), image.Height / 2]);
+        AssertColor(Color.Black, image[image.Width - (int)(view.OffsetX / 2), image.Height / 2]);
+        var bar = view.ToWindow(new Vector2(ShowcaseScene.HealthBarRect.X + 40, ShowcaseScene.HealthBarRect.Center.Y));
+        AssertColor(ShowcaseScene.HealthColor, image[(int)bar.X, (int)bar.Y]);
+    }
+
     private static void AssertColor(Color expected, (byte R, byte G, byte B) actual)
     {
         var e = (R: (int)MathF.Round(expected.R * 255), G: (int)MathF.Round(expected.G * 255), B: (int)MathF.Round(expected.B * 255));

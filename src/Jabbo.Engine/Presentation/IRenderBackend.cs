@@ -34,7 +34,7 @@ public readonly record struct TextureRegion(Texture Texture, RectF? Pixels = nul
 
     public static TextureRegion Of(Sprite? sprite) => sprite == null
         ? Solid
-        : new TextureRegion(Texture.FromAsset(sprite.TexturePath), new RectF(sprite.X, sprite.Y, sprite.Width, sprite.Height));
+        : new TextureRegion(sprite.Texture ?? Texture.FromAsset(sprite.TexturePath), new RectF(sprite.X, sprite.Y, sprite.Width, sprite.Height));
 }
 
 /// <summary>

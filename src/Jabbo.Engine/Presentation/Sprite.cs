@@ -17,6 +17,8 @@ public sealed class Sprite
 
     public string Name { get; set; }
     public string TexturePath { get; }
+    /// <summary>A texture made at run time (a generated gradient) to draw instead of the asset at <see cref="TexturePath"/>.</summary>
+    public Texture? Texture { get; init; }
     /// <summary>Region inside the texture, in pixels; the whole texture by default.</summary>
     public int X { get; init; }
     public int Y { get; init; }

@@ -18,6 +18,8 @@ public class RecoveryManager : Component
     public PlayerRecoveryConfig? m_recoveryConfig;
     public int m_playerHealMultiplierOnKill = DefaultPlayerHealMultiplierOnKill;
     public float m_recoveryTimeRemaining;
+    /// <summary>The current area's revive cheer, set whenever an area is applied; none when the area has none.</summary>
+    public Jabbo.Audio.SoundCue? SFXRevive_cheer;
 
     public static RecoveryManager? Instance => s_instance.Value;
 

@@ -1,16 +1,32 @@
 using Jabbo.Audio;
+using Jabbo.Combat;
 using Jabbo.Engine.Assets;
+using Jabbo.Engine.Presentation;
 
 namespace Jabbo.Progression;
 
-/// <summary>
-/// One area of the enemy ladder. Holds for now the crowd cheers the fight plays; the area's levels, look, enemy,
-/// ambience and music come with the areas feature.
-/// </summary>
+/// <summary>One area of the enemy ladder: its levels, its arena, its enemy, its crowd and cheers and its music.</summary>
 public class AreaConfig : ConfigAsset
 {
+    public string m_areaID = "";
+    public string m_areaName = "";
+    /// <summary>The last enemy level of the area, compared with the enemy's absolute level.</summary>
+    public int m_roundCount = 10;
+    /// <summary>The checkpoint: the level a restart of the area sends the enemy back to.</summary>
+    public int m_roundResetNumber;
+    public ColorGradient m_areaBackgroundGradient = new();
+    public Sprite? m_areaGround;
+    public Sprite? m_crowdSprite;
+    public EntityStats? m_enemyStats;
+    public SoundCue? m_crowdSound;
+    public SoundCue? m_reviveCheerSound;
+    public MusicCue? m_music;
     public SoundCue? m_knockoutCheer;
     public SoundCue? m_punchCheer;
     public SoundCue? m_playerGotPunchedCheer;
     public SoundCue? m_playerGotPunchedWhileBlockingCheer;
+    /// <summary>The full-screen picture behind the crowd.</summary>
+    public Sprite? m_areaBackground;
+    /// <summary>The light overlay in front of the fighters.</summary>
+    public Sprite? m_areaOverlay;
 }

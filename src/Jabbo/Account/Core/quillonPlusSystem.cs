@@ -1,14 +1,17 @@
 using Jabbo.Engine;
+using Jabbo.Engine.Settings;
 
 namespace Jabbo.Account.Core;
 
 /// <summary>
 /// The account service, reached through <see cref="Instance"/>. Holds for now only what the game consults: the
-/// connected notification, the signed-in check, the game's pause hooks and the profile button's wanted state.
-/// Connecting, signing in and the account screens come with the account feature.
+/// connected notification, the signed-in check, the game's pause hooks, the profile button's wanted state and the
+/// feedback popup offered at set enemy levels. Connecting, signing in and the account screens come with the account feature.
 /// </summary>
 public class quillonPlusSystem : Component
 {
+    public const string FeedbackSentKey = "feedbackSent";
+
     private static readonly HostLocal<quillonPlusSystem> s_instance = new();
     private static readonly HostLocal<Action> s_onFirebaseInitialize = new();
 
@@ -35,6 +38,9 @@ public class quillonPlusSystem : Component
     /// <summary>Called by the account screens when a popup closes; the game adds its resume hook.</summary>
     public Action? unpauseGameInteraction { get; set; }
 
+    /// <summary>The feedback popup of the account screens; none until they provide it.</summary>
+    public GameObject? FeedbackPopup { get; set; }
+
     /// <summary>Whether the in-game profile button is to be shown.</summary>
     public bool ProfileButtonActive { get; private set; } = true;
 
@@ -42,6 +48,18 @@ public class quillonPlusSystem : Component
     public bool isSignedIn() => false;
 
     public void SetProfileButtonActive(bool active) => ProfileButtonActive = active;
+
+    public bool IsFeedbackSent() => StoredSettings.GetInt(FeedbackSentKey, 0) == 1;
+
+    public void SetFeedbackSent() => StoredSettings.SetInt(FeedbackSentKey, 1);
+
+    public void ShowFeedbackQV() => FeedbackPopup?.SetActive(true);
+
+    /// <summary>Asks for feedback only from a player who has not sent it yet.</summary>
+    public void ShowFeedbackQVIfNotSent()
+    {
+        if (!IsFeedbackSent()) ShowFeedbackQV();
+    }
 
     /// <summary>Announces the connection to the hosted services.</summary>
     internal static void RaiseFirebaseInitialize() => s_onFirebaseInitialize.Value?.Invoke();

@@ -2,9 +2,9 @@ using Jabbo.Engine;
 using Jabbo.Engine.Settings;
 using Jabbo.Progression;
 
-namespace Jabbo.Tests.Combat;
+namespace Jabbo.Tests.Unlockables;
 
-public sealed class UnlockableTests : IDisposable
+public sealed class UnlockableFlagTests : IDisposable
 {
     private readonly GameHost _host = new(seed: 1);
 

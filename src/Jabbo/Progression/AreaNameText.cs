@@ -1,0 +1,16 @@
+using Jabbo.Engine;
+using Jabbo.Engine.Text;
+
+namespace Jabbo.Progression;
+
+/// <summary>The restart control's caption: "Restart" and the current area's name.</summary>
+public class AreaNameText : Component
+{
+    public Label? m_areaNameText;
+    public AreaManager? m_localAreaManager;
+
+    protected override void Start()
+    {
+        if (m_areaNameText != null) m_areaNameText.Text = "Restart " + m_localAreaManager?.m_currentArea?.m_areaName;
+    }
+}

@@ -124,8 +124,9 @@ public sealed class AudioClip
 
     private float[] DecodeOrNull()
     {
+        // Runs on a worker thread too: whatever a broken file makes the decoder throw ends here, logged.
         try { return _decode!(); }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or OverflowException)
+        catch (Exception e)
         {
             Log.Warning($"audio clip '{Name}' could not be decoded: {e.Message}");
             return null!;

@@ -14,6 +14,10 @@ public sealed class AudioEngine
     private readonly float[] _block = new float[SoftwareMixer.MaxBlockFrames * 2];
     private bool _warnedListeners;
 
+    // The silent output an engine starts with when nobody installed one; replacing it is the first opening of a
+    // device, not a change of one.
+    private bool _outputIsStandIn;
+
     private AudioEngine(IAudioOutput output) => Output = output;
 
     public IAudioOutput Output { get; private set; }
@@ -26,7 +30,13 @@ public sealed class AudioEngine
     public event Action<bool>? OutputConfigurationChanged;
 
     /// <summary>The engine of a host, created with a silent output on first use.</summary>
-    public static AudioEngine Of(GameHost host) => host.GetService<AudioEngine>() ?? Install(host, new NullAudioOutput());
+    public static AudioEngine Of(GameHost host)
+    {
+        if (host.GetService<AudioEngine>() is { } existing) return existing;
+        var engine = Install(host, new NullAudioOutput());
+        engine._outputIsStandIn = true;
+        return engine;
+    }
 
     /// <summary>Gives the host an engine playing into <paramref name="output"/>, or swaps the output of the one it has.</summary>
     public static AudioEngine Install(GameHost host, IAudioOutput output)
@@ -34,7 +44,8 @@ public sealed class AudioEngine
         ArgumentNullException.ThrowIfNull(output);
         if (host.GetService<AudioEngine>() is { } existing)
         {
-            existing.SetOutput(output);
+            if (existing._outputIsStandIn) existing.ReplaceOutput(output);
+            else existing.SetOutput(output);
             return existing;
         }
         var engine = new AudioEngine(output);
@@ -46,9 +57,7 @@ public sealed class AudioEngine
     /// <summary>Switches to another output (a device opened or reopened) and tells the listeners of the change.</summary>
     public void SetOutput(IAudioOutput output)
     {
-        ArgumentNullException.ThrowIfNull(output);
-        Output = output;
-        _mixer.Reset();
+        ReplaceOutput(output);
         var handlers = OutputConfigurationChanged;
         if (handlers == null) return;
         foreach (var handler in handlers.GetInvocationList())
@@ -56,6 +65,14 @@ public sealed class AudioEngine
             try { ((Action<bool>)handler)(true); }
             catch (Exception e) { Log.Exception(e, "audio output configuration changed handler"); }
         }
+    }
+
+    private void ReplaceOutput(IAudioOutput output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        Output = output;
+        _outputIsStandIn = false;
+        _mixer.Reset();
     }
 
     internal void AddSource(AudioSource source)

@@ -223,4 +223,17 @@ public class MixerTests
         Assert.Same(replacement, f.Engine.Output);
         Assert.Same(f.Engine, AudioEngine.Of(f.Host));
     }
+
+    [Fact]
+    public void Opening_the_first_device_after_the_silent_stand_in_is_no_change_of_device()
+    {
+        using var host = new GameHost(seed: 1);
+        var engine = AudioEngine.Of(host);
+        var changes = 0;
+        engine.OutputConfigurationChanged += _ => changes++;
+        AudioEngine.Install(host, new CapturingAudioOutput());
+        Assert.Equal(0, changes);
+        AudioEngine.Install(host, new CapturingAudioOutput());
+        Assert.Equal(1, changes);
+    }
 }

@@ -1,0 +1,22 @@
+using Jabbo.Engine;
+using Jabbo.Engine.Assets;
+
+namespace Jabbo.Desktop.Scenes.Game;
+
+/// <summary>The game's configuration assets: every JSON file under assets/config, loaded once per host.</summary>
+public static class GameContent
+{
+    public const string ConfigFolder = "config";
+
+    /// <summary>The host's asset database, loading it on first use; a bad file throws <see cref="AssetLoadException"/>.</summary>
+    public static AssetDatabase Of(GameHost host, string? assetsRoot = null)
+    {
+        if (host.GetService<AssetDatabase>() is { } loaded) return loaded;
+        var database = new AssetDatabase(assetsRoot ?? DesktopPaths.AssetsRoot);
+        database.RegisterTypes(typeof(GameHost).Assembly);
+        database.RegisterTypes(typeof(Jabbo.Combat.EntityStats).Assembly);
+        database.LoadFolder(ConfigFolder);
+        host.SetService(database);
+        return database;
+    }
+}

@@ -1,0 +1,64 @@
+using Jabbo.Analytics;
+using Jabbo.Audio;
+using Jabbo.Combat;
+using Jabbo.Desktop.Scenes.Game;
+using Jabbo.Engine;
+using Jabbo.Progression;
+
+namespace Jabbo.Desktop.Scenes;
+
+/// <summary>
+/// The fight: the arena, both fighters with their bars, the attack area and guard, the money and upgrade buttons,
+/// the bonus popup and the hit feedback, with the managers that run the fight.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+    public const int BuildIndex = 1;
+
+    public static void Build(Scene scene)
+    {
+        var host = GameHost.Current;
+        var assets = GameContent.Of(host);
+        // Until the account service connects to the hosted services, the local sink stands in for them.
+        LocalAnalyticsConnection.Ensure();
+
+        ArenaBuilder.BuildCamera();
+        ArenaBuilder.BuildStage();
+        var bodies = FeedbackBuilder.BodyPool(assets);
+
+        var canvas = HudBuilder.Canvas();
+        HudBuilder.AttackArea(canvas);
+        var money = HudBuilder.Money(canvas);
+        var playerHealth = HudBuilder.HealthBar(canvas, "Player", GameLayout.PlayerBar, fromRight: false);
+        var enemyHealth = HudBuilder.HealthBar(canvas, "Enemy", GameLayout.EnemyBar, fromRight: true);
+        HudBuilder.PlayerTag(canvas);
+        var level = HudBuilder.EnemyLevel(canvas);
+        HudBuilder.GuardButton(canvas);
+        HudBuilder.Hint(canvas);
+        var upgrades = UpgradePanelBuilder.Build(canvas, assets.Get<EntityStats>("PlayerStats"));
+        HudBuilder.DamageNumbers(canvas);
+        var bonus = HudBuilder.BonusPopup(canvas);
+
+        var managers = new GameObject("Fight");
+        managers.SetActive(false);
+        var currency = managers.AddComponent<CurrencyManager>();
+        currency.m_currencies.Add(new CurrencyManager.LiveCurrency { m_currency = assets.Get<CurrencyConfig>("Money"), m_currencyText = money });
+        managers.AddComponent<SettingsMenu>();
+        managers.AddComponent<AudioManager>();
+        managers.AddComponent<AttackManager>();
+        managers.AddComponent<RecoveryManager>().m_recoveryConfig = assets.Get<PlayerRecoveryConfig>("Recovery");
+        var turns = managers.AddComponent<TurnTimeCycleManager>();
+        turns.m_config = assets.Get<TimeCycleConfig>("TimeCycle");
+        turns.m_useEnemySpeedStat = true;
+        var area = managers.AddComponent<AreaManager>();
+
+        var effects = new FightEffects();
+        var player = FighterBuilder.BuildPlayer(assets, playerHealth, bonus, area, effects);
+        var enemy = FighterBuilder.BuildEnemy(assets, enemyHealth, level, area, effects);
+        managers.SetActive(true);
+        upgrades.GameObject.SetActive(true);
+        FighterBuilder.Activate(player, enemy);
+        bodies.GameObject.SetActive(true);
+    }
+}

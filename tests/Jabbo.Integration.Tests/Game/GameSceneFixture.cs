@@ -1,0 +1,45 @@
+using Jabbo.Desktop;
+using Jabbo.Desktop.Scenes;
+using Jabbo.Engine;
+using Jabbo.Engine.Input;
+using Jabbo.Engine.Settings;
+
+namespace Jabbo.Integration.Tests.Game;
+
+/// <summary>The game scene on a headless host with scripted input, its data in a folder of its own.</summary>
+internal sealed class GameSceneFixture : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public readonly string DataDirectory = Path.Combine(Path.GetTempPath(), "jabbo-game-" + Guid.NewGuid().ToString("N"));
+    public readonly GameHost Host;
+    private readonly InputSystem _input;
+
+    public GameSceneFixture(string script = "", Action<IStoredSettings>? before = null)
+    {
+        Log.ConsoleEnabled = false;
+        Host = new GameHost(seed: 1, dataDirectory: DataDirectory);
+        before?.Invoke(Host.Settings);
+        _input = InputSystem.Install(Host);
+        var (events, errors) = InputScript.Parse(script);
+        Assert.Empty(errors);
+        _input.AddSource(new ScriptedInput(events));
+        GameScenes.Register(Host);
+        Host.Scenes.LoadImmediately(GameScene.Name);
+        Host.Step(Frame);
+    }
+
+    public void RunFor(float seconds) => Host.RunFor(seconds, Frame);
+
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 60f) => Host.RunUntil(condition, maxSeconds, Frame);
+
+    public T Find<T>(string name) where T : Component =>
+        GameObject.FindObjectsOfType<T>(includeInactive: true).Single(c => c.Name == name);
+
+    public void Dispose()
+    {
+        Host.Quit();
+        Host.Dispose();
+        if (Directory.Exists(DataDirectory)) Directory.Delete(DataDirectory, recursive: true);
+    }
+}

@@ -1,25 +1,46 @@
+using Jabbo.Audio;
 using Jabbo.Engine;
+using Jabbo.Engine.Audio;
+using Jabbo.Engine.Presentation;
+using Jabbo.Engine.Presentation.Effects;
+using Jabbo.Engine.Settings;
+using Jabbo.Progression;
 
 namespace Jabbo.Combat;
 
 /// <summary>
-/// Owns the knockout recovery that the rest of the fight consults through <see cref="RecoveryActive"/>. Holds for now
-/// the flag, the countdown and its shortening, and the start and end notifications; the knocked-down screen, the
-/// get-up counter, the mood changes and keeping a recovery across restarts come with the recovery feature.
+/// Owns the knockout recovery that the rest of the fight consults through <see cref="RecoveryActive"/>: the
+/// knocked-down screen, the mood of a knockdown (mix, particles, background, the enemy in black) and keeping a
+/// recovery across a restart of the game. Getting up is the <see cref="RecoveryCounter"/>'s business.
 /// </summary>
 public class RecoveryManager : Component
 {
     public const int DefaultPlayerHealMultiplierOnKill = 2;
+    public const string RecoveryActiveStorage = "RecoveryActive";
+    public const string RecoveryTimeStorage = "RecoveryTime";
+
     private static readonly HostLocal<RecoveryManager> s_instance = new();
     private static readonly HostLocal<bool> s_recoveryActive = new();
     private static readonly HostLocal<Action> s_onPlayerRecovered = new();
     private static readonly HostLocal<Action> s_onPlayerRecoveryStarted = new();
 
     public PlayerRecoveryConfig? m_recoveryConfig;
+    public GameObject? m_recoveryUI;
+    public AreaManager? m_areaManager;
+    public GameObject? m_recoveryButton;
+    public GameObject? m_recoveryDialogue;
     public int m_playerHealMultiplierOnKill = DefaultPlayerHealMultiplierOnKill;
     public float m_recoveryTimeRemaining;
+    public ParticleSystem? m_playerInRecoveryParticleSystem;
+    public SpriteRenderer? m_playerInRecoveryBackground;
+    public AudioMixerSnapshot? PlayerFighting;
+    public AudioMixerSnapshot? PlayerKnockedDown;
+    public SoundCue? SFXRevive;
+    public GameObject? m_koVisual;
+    public GameObject? tutorialAttack;
+    public GameObject? tutorialDefend;
     /// <summary>The current area's revive cheer, set whenever an area is applied; none when the area has none.</summary>
-    public Jabbo.Audio.SoundCue? SFXRevive_cheer;
+    public SoundCue? SFXRevive_cheer;
 
     public static RecoveryManager? Instance => s_instance.Value;
 
@@ -42,12 +63,34 @@ public class RecoveryManager : Component
         remove => s_onPlayerRecoveryStarted.Update(h => h - value);
     }
 
-    protected override void Start() => s_instance.Value = this;
+    private static RecoveryCounter? Counter => RecoveryCounter.Instance;
+
+    /// <summary>A recovery stored by an earlier run comes back at once, on the knocked-down screen.</summary>
+    protected override void Start()
+    {
+        s_instance.Value = this;
+        RecoveryActive = StoredSettings.GetInt(RecoveryActiveStorage, 0) == 1;
+        if (!RecoveryActive) return;
+        m_playerInRecoveryParticleSystem?.Play();
+        m_playerInRecoveryBackground?.GameObject.SetActive(true);
+        Enemy.Instance?.SetEnemyFillColor(Color.White);
+        StartRecovery(StoredSettings.GetInt(RecoveryTimeStorage, 0));
+    }
 
     protected override void Update()
     {
         if (RecoveryActive) m_recoveryTimeRemaining -= Time.DeltaTime;
     }
+
+    protected override void OnDisable() => KeepRecoveryTime();
+
+    protected override void OnDestroy()
+    {
+        KeepRecoveryTime();
+        if (ReferenceEquals(s_instance.Value, this)) s_instance.Value = null;
+    }
+
+    protected override void OnApplicationQuit() => m_playerInRecoveryParticleSystem?.Stop();
 
     /// <summary>-1 starts a fresh recovery (ignored while one runs); any other value resumes one with that much time left.</summary>
     public void StartRecovery(int remainingTime)
@@ -55,19 +98,35 @@ public class RecoveryManager : Component
         if (remainingTime != -1)
         {
             m_recoveryTimeRemaining = remainingTime;
+            ToggleRecoveryUI(true);
             return;
         }
         if (RecoveryActive) return;
         m_recoveryTimeRemaining = m_recoveryConfig?.m_overallRecoveryTime ?? 0;
         RecoveryActive = true;
-        s_onPlayerRecoveryStarted.Value?.Invoke();
+        StoredSettings.SetInt(RecoveryActiveStorage, 1);
+        ToggleRecoveryUI(true);
+        Raise(s_onPlayerRecoveryStarted.Value, "OnPlayerRecoveryStarted");
+        PlayerKnockedDown?.TransitionTo(0.2f);
+        m_playerInRecoveryParticleSystem?.Play();
+        m_playerInRecoveryBackground?.GameObject.SetActive(true);
+        Enemy.Instance?.SetEnemyFillColor(Color.Black);
     }
 
     public void EndRecovery()
     {
         RecoveryActive = false;
-        s_onPlayerRecovered.Value?.Invoke();
+        StoredSettings.SetInt(RecoveryActiveStorage, 0);
+        ToggleRecoveryUI(false);
+        Raise(s_onPlayerRecovered.Value, "OnPlayerRecovered");
         Player.Instance?.SaveCurrentHealth();
+        m_playerInRecoveryParticleSystem?.Stop(clear: true);
+        m_playerInRecoveryBackground?.GameObject.SetActive(false);
+        Enemy.Instance?.SetEnemyFillColor(Color.White);
+        PlayerFighting?.TransitionTo(0.5f);
+        SFXRevive?.Play(AudioManager.Instance, Transform.Position);
+        SFXRevive_cheer?.Play(AudioManager.Instance, Transform.Position);
+        m_koVisual?.SetActive(false);
     }
 
     public void SpeedUpRecovery(RecoverySource source)
@@ -81,5 +140,46 @@ public class RecoveryManager : Component
             RecoverySource.Block => config.m_timeRecoveredOnBlock,
             _ => config.m_timeRecoveredOnKill,
         };
+    }
+
+    public void ToggleRecoveryUI(bool isOn)
+    {
+        m_recoveryDialogue?.SetActive(isOn);
+        m_recoveryUI?.SetActive(isOn);
+        m_recoveryButton?.SetActive(false);
+        if (!isOn) return;
+        tutorialAttack?.SetActive(false);
+        tutorialDefend?.SetActive(false);
+        var counter = Counter;
+        counter?.m_visual?.SetActive(true);
+        m_areaManager?.m_areaNameStayText?.GameObject.SetActive(false);
+        counter?.PlayHeartBeat();
+    }
+
+    /// <summary>Restores a recovery stored by an earlier run; no caller in the game uses it.</summary>
+    public void RestartRecoveryAfterRestart()
+    {
+        if (!RecoveryActive) return;
+        m_playerInRecoveryParticleSystem?.Play();
+        StartRecovery(StoredSettings.GetInt(RecoveryTimeStorage, 0));
+    }
+
+    public void UpdateRecoveryUI() { }
+
+    private void KeepRecoveryTime()
+    {
+        if (!RecoveryActive) return;
+        StoredSettings.SetInt(RecoveryTimeStorage, (int)MathF.Ceiling(m_recoveryTimeRemaining));
+        m_playerInRecoveryParticleSystem?.Stop();
+    }
+
+    private static void Raise(Action? handlers, string name)
+    {
+        if (handlers == null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try { ((Action)handler)(); }
+            catch (Exception e) { Log.Exception(e, name + " subscriber"); }
+        }
     }
 }

@@ -1,5 +1,4 @@
 using Jabbo.Engine;
-using TouchInput = Jabbo.Engine.Input.Input;
 
 namespace Jabbo.Progression;
 
@@ -41,7 +40,7 @@ public class SkillsListUI : Component
     /// <summary>The skills button: a tap with one finger only, so a two-finger fight gesture never opens the list.</summary>
     public void ToggleSkillList()
     {
-        if (TouchInput.TouchCount != 1) return;
+        if (SettingsMenu.Instance.m_FingerCount != 1) return;
         m_listShowing = !m_listShowing;
         m_skillListPanel?.SetActive(m_listShowing);
     }

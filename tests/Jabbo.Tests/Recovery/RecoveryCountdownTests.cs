@@ -1,14 +1,14 @@
 using Jabbo.Combat;
 using Jabbo.Engine;
 
-namespace Jabbo.Tests.Combat;
+namespace Jabbo.Tests.Recovery;
 
-public sealed class RecoveryManagerTests : IDisposable
+public sealed class RecoveryCountdownTests : IDisposable
 {
     private readonly GameHost _host = new(seed: 1);
     private readonly RecoveryManager _manager;
 
-    public RecoveryManagerTests()
+    public RecoveryCountdownTests()
     {
         Log.ConsoleEnabled = false;
         _manager = new GameObject("recovery").AddComponent<RecoveryManager>();

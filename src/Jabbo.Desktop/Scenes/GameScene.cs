@@ -23,8 +23,13 @@ public static class GameScene
         // Until the account service connects to the hosted services, the local sink stands in for them.
         LocalAnalyticsConnection.Ensure();
 
+        var managers = new GameObject("Fight");
+        managers.SetActive(false);
+        var area = managers.AddComponent<AreaManager>();
+        area.m_progressionConfig = assets.All<AreaProgressionConfig>().FirstOrDefault();
+
         ArenaBuilder.BuildCamera();
-        ArenaBuilder.BuildStage();
+        ArenaBuilder.BuildStage(area);
         var bodies = FeedbackBuilder.BodyPool(assets);
 
         var canvas = HudBuilder.Canvas();
@@ -39,23 +44,25 @@ public static class GameScene
         var upgrades = UpgradePanelBuilder.Build(canvas, assets.Get<EntityStats>("PlayerStats"));
         HudBuilder.DamageNumbers(canvas);
         var bonus = HudBuilder.BonusPopup(canvas);
+        area.m_areaNameStayText = HudBuilder.AreaName(canvas);
 
-        var managers = new GameObject("Fight");
-        managers.SetActive(false);
         var currency = managers.AddComponent<CurrencyManager>();
         currency.m_currencies.Add(new CurrencyManager.LiveCurrency { m_currency = assets.Get<CurrencyConfig>("Money"), m_currencyText = money });
         managers.AddComponent<SettingsMenu>();
         managers.AddComponent<AudioManager>();
         managers.AddComponent<AttackManager>();
-        managers.AddComponent<RecoveryManager>().m_recoveryConfig = assets.Get<PlayerRecoveryConfig>("Recovery");
+        var recovery = managers.AddComponent<RecoveryManager>();
+        recovery.m_recoveryConfig = assets.Get<PlayerRecoveryConfig>("Recovery");
+        area.recoveryManager = recovery;
         var turns = managers.AddComponent<TurnTimeCycleManager>();
         turns.m_config = assets.Get<TimeCycleConfig>("TimeCycle");
         turns.m_useEnemySpeedStat = true;
-        var area = managers.AddComponent<AreaManager>();
 
         var effects = new FightEffects();
         var player = FighterBuilder.BuildPlayer(assets, playerHealth, bonus, area, effects);
         var enemy = FighterBuilder.BuildEnemy(assets, enemyHealth, level, area, effects);
+        // The area manager wakes first and hands the enemy its area's stats before the fighters wake.
+        area.m_enemy = enemy;
         managers.SetActive(true);
         upgrades.GameObject.SetActive(true);
         FighterBuilder.Activate(player, enemy);

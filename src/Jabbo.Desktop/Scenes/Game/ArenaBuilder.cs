@@ -2,6 +2,7 @@ using Jabbo.Combat;
 using Jabbo.Engine;
 using Jabbo.Engine.Presentation;
 using Jabbo.Engine.Tweening;
+using Jabbo.Progression;
 
 namespace Jabbo.Desktop.Scenes.Game;
 
@@ -27,12 +28,13 @@ internal static class ArenaBuilder
         return camera;
     }
 
-    public static void BuildStage()
+    /// <summary>The stage's pictures, showing the first area until the area manager puts the current one on.</summary>
+    public static void BuildStage(AreaManager areas)
     {
-        GameUi.WorldSprite("Background", GameUi.Art($"art/areas/{Area}_background.png"), default, GameLayout.BackgroundOrder);
-        GameUi.WorldSprite("Crowd", GameUi.Art($"art/areas/{Area}_crowd.png"), GameLayout.CrowdCentre, GameLayout.CrowdOrder);
-        GameUi.WorldSprite("Ground", GameUi.Art($"art/areas/{Area}_ground.png"), GameLayout.GroundCentre, GameLayout.GroundOrder);
-        GameUi.WorldSprite("Gradient", GameUi.Art($"art/areas/{Area}_gradient.png"), default, GameLayout.GradientOrder);
+        areas.m_backgroundSprites = [GameUi.WorldSprite("Background", GameUi.Art($"art/areas/{Area}_background.png"), default, GameLayout.BackgroundOrder)];
+        areas.m_crowdSprites = [GameUi.WorldSprite("Crowd", GameUi.Art($"art/areas/{Area}_crowd.png"), GameLayout.CrowdCentre, GameLayout.CrowdOrder)];
+        areas.m_groundSprites = [GameUi.WorldSprite("Ground", GameUi.Art($"art/areas/{Area}_ground.png"), GameLayout.GroundCentre, GameLayout.GroundOrder)];
+        areas.m_overlaySprites = [GameUi.WorldSprite("Gradient", GameUi.Art($"art/areas/{Area}_gradient.png"), default, GameLayout.GradientOrder)];
     }
 
     /// <summary>The scene's "UppercutCam" tween: a quick push in towards the blow, a hold, and a slower way back.</summary>

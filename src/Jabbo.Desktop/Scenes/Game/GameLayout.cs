@@ -32,6 +32,7 @@ public static class GameLayout
     public static readonly RectF EnemyBar = new(570, 176, 470, 58);
     public static readonly RectF PlayerTag = new(40, 246, 200, 54);
     public static readonly RectF EnemyLevelTag = new(840, 246, 200, 54);
+    public static readonly RectF AreaName = new(290, 318, 500, 56);
     public static readonly RectF BonusPopup = new(290, 560, 500, 140);
     public static readonly RectF AttackArea = new(0, 320, 1080, 1320);
     public static readonly RectF GuardButton = new(870, 1420, 180, 180);
@@ -40,7 +41,7 @@ public static class GameLayout
 
     /// <summary>Where floating numbers start: above each fighter's head.</summary>
     public static readonly Vector2 PlayerDamageNumber = new(300, 830);
-    public static readonly Vector2 PlayerHealNumber = new(180, 900);
+    public static readonly Vector2 PlayerHealNumber = new(200, 780);
     public static readonly Vector2 PlayerDefenseNumber = new(430, 900);
     public static readonly Vector2 EnemyDamageNumber = new(780, 830);
 

@@ -85,6 +85,14 @@ internal static class HudBuilder
         return amount;
     }
 
+    /// <summary>The current area's name over the fight; shown while an enemy stands, hidden by uppercuts and knockdowns.</summary>
+    public static Label AreaName(RectTransform canvas)
+    {
+        var label = GameUi.Text(canvas, "Area Name", GameLayout.AreaName, "", 40, Color.FromBytes(255, 240, 200, 230), TextAlignment.Center);
+        label.GameObject.SetActive(false);
+        return label;
+    }
+
     public static void DamageNumbers(RectTransform canvas)
     {
         var layer = GameUi.Rect(canvas, "Numbers", RectTransform.CanvasRect);
@@ -107,10 +115,10 @@ internal static class HudBuilder
 
     public static void Hint(RectTransform canvas)
     {
-        var root = GameUi.Rect(canvas, "Controls Hint", GameLayout.ControlsHint);
+        var root = GameUi.Image(canvas, "Controls Hint", GameLayout.ControlsHint, GameUi.Ink.WithAlpha(0.55f)).RectTransform;
         var hint = root.GameObject.AddComponent<ControlsHint>();
         hint.m_group = root.GameObject.AddComponent<CanvasGroup>();
-        GameUi.Text(root, "Text", new RectF(0, 0, GameLayout.ControlsHint.Width, GameLayout.ControlsHint.Height), ControlsHint.Text,
+        GameUi.Text(root, "Text", new RectF(16, 0, GameLayout.ControlsHint.Width - 32, GameLayout.ControlsHint.Height), ControlsHint.Text,
             26, Color.FromBytes(235, 230, 245), TextAlignment.MiddleLeft, bold: false);
     }
 
@@ -124,11 +132,13 @@ internal static class HudBuilder
         label.Bold = true;
         label.Alignment = TextAlignment.Center;
         label.WordWrap = false;
+        // A template stays off: only its copies scatter and float.
+        label.GameObject.SetActive(false);
+        label.GameObject.AddComponent<NumberScatter>();
         var number = label.GameObject.AddComponent<FloatingNumber>();
         number.m_label = label;
         number.m_format = format;
         number.m_rise = new System.Numerics.Vector3(0, -110, 0);
-        label.GameObject.SetActive(false);
         return (number, anchor.Transform);
     }
 }

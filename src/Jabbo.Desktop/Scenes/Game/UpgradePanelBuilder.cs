@@ -13,9 +13,11 @@ internal static class UpgradePanelBuilder
     private static readonly Color ButtonColor = Color.FromBytes(70, 52, 104);
     private static readonly Color IconUnavailable = Color.FromBytes(150, 150, 160, 200);
     private static readonly Color Grey = Color.FromBytes(140, 136, 150);
+    private static readonly Sprite Coin = GameUi.Art("art/ui/coin.png");
+    private static readonly Sprite Star = GameUi.Art("art/ui/star.png");
 
     /// <summary>The parts of one button that the manager restyles.</summary>
-    private readonly record struct Slot(Button Button, GameObject Icon, Image Coin, Label Cost);
+    private readonly record struct Slot(Button Button, GameObject Icon, Image Coin, Label Cost, GameObject Bought, GameObject Available);
 
     public static UpgradeManager Build(RectTransform canvas, EntityStats playerStats)
     {
@@ -32,10 +34,10 @@ internal static class UpgradePanelBuilder
         var defence = BuildSlot(canvas, 1, "DEFENCE", "icon_defence", playerStats.m_defense);
         var health = BuildSlot(canvas, 2, "HEALTH", "icon_health", playerStats.m_health);
         var speed = BuildSlot(canvas, 3, "SPEED", "icon_speed", playerStats.m_speed);
-        (manager.strengthButton, manager.strengthIcon, manager.strengthStar, manager.strengthText) = damage;
-        (manager.defenceButton, manager.defenceIcon, manager.defenceStar, manager.defenceText) = defence;
-        (manager.healthButton, manager.healthIcon, manager.healthStar, manager.healthText) = health;
-        (manager.speedButton, manager.speedIcon, manager.speedStar, manager.speedText) = speed;
+        (manager.strengthButton, manager.strengthIcon, manager.strengthStar, manager.strengthText, manager.strengthUpgradeParticleSystem, manager.strengthUpgradePSAvailable) = damage;
+        (manager.defenceButton, manager.defenceIcon, manager.defenceStar, manager.defenceText, manager.defenceUpgradeParticleSystem, manager.defenceUpgradePSAvailable) = defence;
+        (manager.healthButton, manager.healthIcon, manager.healthStar, manager.healthText, manager.healthUpgradeParticleSystem, manager.healthUpgradePSAvailable) = health;
+        (manager.speedButton, manager.speedIcon, manager.speedStar, manager.speedText, manager.speedUpgradeParticleSystem, manager.speedUpgradePSAvailable) = speed;
         return manager;
     }
 
@@ -52,7 +54,7 @@ internal static class UpgradePanelBuilder
         var iconImage = GameUi.Image(root, "Icon", new RectF((area.Width - 92) / 2, 12, 92, 92), Color.White, GameUi.Art($"art/ui/{icon}.png"));
         GameUi.Text(root, "Title", new RectF(0, 106, area.Width, 38), title, 30, Color.White, TextAlignment.Center);
         var level = GameUi.Text(root, "Level", new RectF(0, 142, area.Width, 34), "", 26, Color.FromBytes(200, 190, 220), TextAlignment.Center, bold: false);
-        var coin = GameUi.Image(root, "Coin", new RectF(38, 184, 44, 44), Color.White, GameUi.Art("art/ui/coin.png"));
+        var coin = GameUi.Image(root, "Coin", new RectF(38, 184, 44, 44), Color.White, Coin);
         var cost = GameUi.Text(root, "Cost", new RectF(88, 178, area.Width - 100, 56), "", 38, Color.White, TextAlignment.MiddleLeft);
 
         var upgrade = go.AddComponent<UpgradeButton>();
@@ -60,7 +62,9 @@ internal static class UpgradePanelBuilder
         upgrade.m_levelText = level;
         upgrade.m_costText = cost;
         button.Clicked += upgrade.Upgrade;
+        var bought = FightEffects.CanvasBurst(root, "Bought", Coin, GameUi.Gold, 18);
+        var available = FightEffects.CanvasBurst(root, "Available", Star, Color.White, 6, size: 30);
         go.SetActive(true);
-        return new Slot(button, iconImage.GameObject, coin, cost);
+        return new Slot(button, iconImage.GameObject, coin, cost, bought, available);
     }
 }

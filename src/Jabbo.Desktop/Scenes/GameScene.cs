@@ -40,7 +40,7 @@ public static class GameScene
         HudBuilder.PlayerTag(canvas);
         var level = HudBuilder.EnemyLevel(canvas);
         HudBuilder.GuardButton(canvas);
-        HudBuilder.Hint(canvas);
+        var hint = HudBuilder.Hint(canvas);
         var upgrades = UpgradePanelBuilder.Build(canvas, assets.Get<EntityStats>("PlayerStats"));
         HudBuilder.DamageNumbers(canvas);
         var bonus = HudBuilder.BonusPopup(canvas);
@@ -63,6 +63,7 @@ public static class GameScene
         var enemy = FighterBuilder.BuildEnemy(assets, enemyHealth, level, area, effects);
         // The area manager wakes first and hands the enemy its area's stats before the fighters wake.
         area.m_enemy = enemy;
+        RecoveryScreenBuilder.Build(canvas, recovery, area, player, assets, hint);
         managers.SetActive(true);
         upgrades.GameObject.SetActive(true);
         FighterBuilder.Activate(player, enemy);

@@ -144,5 +144,25 @@ public sealed class GameSceneTests
         Assert.True(game.RunUntil(() => onPlayer.Enabled, 10));
     }
 
+    [Fact]
+    public void A_knocked_down_player_gets_up_by_tapping_on_the_knocked_down_screen()
+    {
+        using var game = new GameSceneFixture("3 every 0.1 until 30 key SPACE", before: s => s.SetInt("P_CurrentHealth", 1));
+        var player = Player.Instance!;
+        var screen = game.Find<RecoveryCounter>("Knocked Down").GameObject;
+
+        Assert.True(game.RunUntil(() => RecoveryManager.RecoveryActive, 10));
+        Assert.True(screen.ActiveSelf);
+        Assert.True(player.m_isDead);
+        Assert.Equal(1, StoredSettings.GetInt(RecoveryManager.RecoveryActiveStorage));
+
+        Assert.True(game.RunUntil(() => !RecoveryManager.RecoveryActive, 15));
+        Assert.False(screen.ActiveSelf);
+        Assert.False(player.m_isDead);
+        // The first get-up keeps the first knockdown step's share of the maximum health.
+        Assert.Equal((int)(player.m_maxHealth * 0.6f), player.m_currentHealth);
+        Assert.Equal(player.m_currentHealth, StoredSettings.GetInt("P_CurrentHealth"));
+    }
+
     private static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 }

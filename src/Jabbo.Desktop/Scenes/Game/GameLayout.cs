@@ -38,6 +38,10 @@ public static class GameLayout
     public static readonly RectF GuardButton = new(870, 1420, 180, 180);
     public static readonly RectF ControlsHint = new(30, 1596, 820, 44);
     public static readonly RectF UpgradePanel = new(0, 1650, 1080, 270);
+    public static readonly RectF KnockdownDialogue = new(140, 380, 800, 210);
+    public static readonly RectF KnockdownCount = new(390, 620, 300, 220);
+    public static readonly RectF KnockoutBanner = new(190, 620, 700, 220);
+    public static readonly RectF RestartButton = new(290, 880, 500, 110);
 
     /// <summary>Where floating numbers start: above each fighter's head.</summary>
     public static readonly Vector2 PlayerDamageNumber = new(300, 830);

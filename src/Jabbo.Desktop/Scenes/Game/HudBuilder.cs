@@ -113,13 +113,14 @@ internal static class HudBuilder
         GameUi.Text(button.RectTransform, "Caption", new RectF(-20, area.Height - 36, area.Width + 40, 44), "GUARD", 30, Color.White, TextAlignment.Center);
     }
 
-    public static void Hint(RectTransform canvas)
+    public static GameObject Hint(RectTransform canvas)
     {
         var root = GameUi.Image(canvas, "Controls Hint", GameLayout.ControlsHint, GameUi.Ink.WithAlpha(0.55f)).RectTransform;
         var hint = root.GameObject.AddComponent<ControlsHint>();
         hint.m_group = root.GameObject.AddComponent<CanvasGroup>();
         GameUi.Text(root, "Text", new RectF(16, 0, GameLayout.ControlsHint.Width - 32, GameLayout.ControlsHint.Height), ControlsHint.Text,
             26, Color.FromBytes(235, 230, 245), TextAlignment.MiddleLeft, bold: false);
+        return root.GameObject;
     }
 
     private static (FloatingNumber Template, Transform Anchor) Number(RectTransform layer, string name, Vector2 at, string format, Color color, float size)

@@ -19,6 +19,8 @@ public abstract class Component
     internal bool Started;
     internal bool EnabledHookCalled;
     internal bool Destroyed;
+    /// <summary>Listed for per-frame hooks; a component disabled and enabled again within a frame is listed once.</summary>
+    internal bool InUpdateList;
 
     /// <summary>Whether the component's per-frame hooks run; it still needs an active object.</summary>
     public bool Enabled
@@ -66,7 +68,7 @@ public abstract class Component
     {
         var copy = (Component)MemberwiseClone();
         copy.GameObject = null!;
-        copy.Awoken = copy.Started = copy.EnabledHookCalled = copy.Destroyed = false;
+        copy.Awoken = copy.Started = copy.EnabledHookCalled = copy.Destroyed = copy.InUpdateList = false;
         return copy;
     }
 

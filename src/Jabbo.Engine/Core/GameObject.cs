@@ -148,16 +148,19 @@ public sealed class GameObject
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
         var lifecycle = GameHost.Current.Lifecycle;
-        if (now)
+        if (!now) GameHost.Current.Routines.StopAllOnObject(this);
+        // A hook that flips the object back has already brought the rest of the tree to the new state.
+        foreach (var c in _components.ToArray())
         {
-            foreach (var c in _components.ToArray()) lifecycle.Activate(c);
+            if (now) lifecycle.Activate(c);
+            else lifecycle.Deactivate(c);
+            if (_activeInHierarchy != now) return;
         }
-        else
+        foreach (var child in Transform.Children.ToArray())
         {
-            GameHost.Current.Routines.StopAllOnObject(this);
-            foreach (var c in _components.ToArray()) lifecycle.Deactivate(c);
+            child.GameObject.RefreshActiveInHierarchy();
+            if (_activeInHierarchy != now) return;
         }
-        foreach (var child in Transform.Children.ToArray()) child.GameObject.RefreshActiveInHierarchy();
     }
 
     internal void RefreshComponentState(Component component)

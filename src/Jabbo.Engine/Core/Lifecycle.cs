@@ -22,7 +22,11 @@ internal sealed class Lifecycle
         }
         if (!c.Enabled || c.EnabledHookCalled) return;
         c.EnabledHookCalled = true;
-        _updating.Add(c);
+        if (!c.InUpdateList)
+        {
+            c.InUpdateList = true;
+            _updating.Add(c);
+        }
         if (!c.Started) _toStart.Add(c);
         Call(c, static x => x.OnEnable(), "OnEnable");
     }
@@ -81,9 +85,15 @@ internal sealed class Lifecycle
         }
         if (_updatingDirty)
         {
-            _updating.RemoveAll(static c => !c.EnabledHookCalled || c.Destroyed);
+            _updating.RemoveAll(LeavesUpdates);
             _updatingDirty = false;
         }
+    }
+
+    private static bool LeavesUpdates(Component c)
+    {
+        c.InUpdateList = c.EnabledHookCalled && !c.Destroyed;
+        return !c.InUpdateList;
     }
 
     public void RunDestroys()

@@ -31,6 +31,14 @@ public sealed class LifecycleTests : IDisposable
         public object? Shared;
     }
 
+    /// <summary>Turns its own object back to the given activity from the hook reporting the opposite change.</summary>
+    private sealed class Flipper : Component
+    {
+        public bool? BackTo;
+        protected internal override void OnEnable() { if (BackTo == false) GameObject.SetActive(false); }
+        protected internal override void OnDisable() { if (BackTo == true) GameObject.SetActive(true); }
+    }
+
     public LifecycleTests()
     {
         Log.ConsoleEnabled = false;
@@ -136,5 +144,42 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(inOne.IsDestroyed);
         Assert.False(survivor.IsDestroyed);
         Assert.Equal(("one", "two"), (changed!.Value.Item1.Name, changed.Value.Item2.Name));
+    }
+
+    [Fact]
+    public void Toggling_a_component_or_its_object_within_a_frame_still_updates_it_once_per_frame()
+    {
+        var go = new GameObject("a");
+        var rec = go.AddComponent<Recorder>();
+        rec.Tag = "a";
+        _host.Step(1 / 60f);
+        rec.Enabled = false;
+        rec.Enabled = true;
+        go.SetActive(false);
+        go.SetActive(true);
+        Calls.Clear();
+        _host.Step(1 / 60f);
+        Assert.Equal(new[] { "a:Update" }, Calls);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_object_whose_hook_flips_its_activity_leaves_its_other_components_as_it_now_is(bool activating)
+    {
+        var go = new GameObject("a");
+        var flipper = go.AddComponent<Flipper>();
+        go.AddComponent<Recorder>().Tag = "r";
+        _host.Step(1 / 60f);
+        if (activating) go.SetActive(false);
+        flipper.BackTo = !activating;
+        Calls.Clear();
+
+        go.SetActive(activating);
+        flipper.BackTo = null;
+        _host.Step(1 / 60f);
+
+        Assert.Equal(!activating, go.ActiveInHierarchy);
+        Assert.Equal(activating ? Array.Empty<string>() : new[] { "r:Update" }, Calls);
     }
 }

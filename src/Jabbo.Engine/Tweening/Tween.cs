@@ -145,6 +145,7 @@ public abstract class Tween
             Apply(from, Duration, forward: true);
             if (generation != Generation) return;
             InvokeUpdate();
+            if (generation != Generation) return;
             FinishLoop(forceEnd: false);
             if (IsComplete || Duration <= 0) return;
         }

@@ -195,6 +195,18 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_tween_killed_from_its_update_on_its_last_frame_does_not_complete()
+    {
+        var completed = false;
+        Tweener<Vector3>? move = null;
+        move = MoveX(10, 1).OnUpdate(() => { if (X == 10) move!.Kill(); }).OnComplete(() => completed = true);
+        Frames(4);
+        Assert.False(move.IsActive);
+        Assert.False(move.IsComplete);
+        Assert.False(completed);
+    }
+
+    [Fact]
     public void Scaled_tweens_halt_at_time_scale_zero_and_unscaled_ones_run()
     {
         var other = new GameObject("other").Transform;

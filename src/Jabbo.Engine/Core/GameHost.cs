@@ -59,7 +59,11 @@ public sealed class GameHost : IDisposable
     /// <summary>Every log line written on this host's thread, for tests and in-game consoles.</summary>
     public event Action<LogLevel, string>? Logged;
 
-    internal void OnLogged(LogLevel level, string message) => Logged?.Invoke(level, message);
+    internal void OnLogged(LogLevel level, string message)
+    {
+        if (Logged is not { } listeners) return;
+        foreach (var listener in listeners.GetInvocationList()) Log.Deliver((Action<LogLevel, string>)listener, level, message);
+    }
 
     public void AddStageHandler(FrameStage stage, Action<GameHost> handler) => _stageHandlers[(int)stage].Add(handler);
     public void RemoveStageHandler(FrameStage stage, Action<GameHost> handler) => _stageHandlers[(int)stage].Remove(handler);

@@ -31,8 +31,18 @@ public static class Log
     {
         Action<LogLevel, string>[] sinks;
         lock (Sinks) sinks = Sinks.ToArray();
-        foreach (var sink in sinks) sink(level, message);
+        foreach (var sink in sinks) Deliver(sink, level, message);
         if (GameHost.HasCurrent) GameHost.Current.OnLogged(level, message);
+    }
+
+    /// <summary>Hands a line to one listener; a listener that throws cannot break the code that logged.</summary>
+    internal static void Deliver(Action<LogLevel, string> listener, LogLevel level, string message)
+    {
+        try { listener(level, message); }
+        catch (Exception e)
+        {
+            if (ConsoleEnabled) Console.Error.WriteLine($"[Error] a log listener failed: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     private static void WriteToConsole(LogLevel level, string message)

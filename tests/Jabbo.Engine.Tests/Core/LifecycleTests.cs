@@ -94,6 +94,32 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_throwing_log_listener_neither_breaks_the_frame_nor_stops_other_listeners()
+    {
+        var heard = new List<string>();
+        _host.Logged += (_, _) => throw new InvalidOperationException("listener broke");
+        Log.AddSink(Broken);
+        try
+        {
+            _host.Logged += (_, message) => heard.Add(message);
+            new GameObject("bad").AddComponent<Thrower>();
+            new GameObject("good").AddComponent<Recorder>().Tag = "g";
+
+            _host.Step(1 / 60f);
+            _host.Step(1 / 60f);
+
+            Assert.Equal(2, Calls.Count(c => c == "g:Update"));
+            Assert.Equal(2, heard.Count(m => m.Contains("boom")));
+        }
+        finally
+        {
+            Log.RemoveSink(Broken);
+        }
+
+        static void Broken(LogLevel level, string message) => throw new InvalidOperationException("sink broke");
+    }
+
+    [Fact]
     public void Instantiate_points_internal_references_into_the_copy()
     {
         var template = new GameObject("t");

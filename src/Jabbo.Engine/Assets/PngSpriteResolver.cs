@@ -10,10 +10,8 @@ public static class PngSpriteResolver
 
     public static Sprite Resolve(string assetsRoot, string relativePath)
     {
-        var root = Path.GetFullPath(assetsRoot);
-        var full = Path.GetFullPath(Path.Combine(root, relativePath));
-        if (!full.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            throw new InvalidDataException($"'{relativePath}' lies outside the assets folder");
+        var full = AssetPaths.Inside(assetsRoot, relativePath)
+                   ?? throw new InvalidDataException($"'{relativePath}' lies outside the assets folder");
         if (!File.Exists(full)) throw new FileNotFoundException($"no image at '{relativePath}'");
         var (width, height) = ReadSize(full);
         return new Sprite(relativePath.Replace('\\', '/'), width, height);

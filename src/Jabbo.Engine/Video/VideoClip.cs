@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Jabbo.Engine.Assets;
 
 namespace Jabbo.Engine.Video;
 
@@ -31,9 +32,8 @@ public sealed class VideoClip
         try
         {
             var root = Path.GetFullPath(assetsRoot);
-            var full = Path.GetFullPath(Path.Combine(root, folder));
-            if (!full.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-                return (null, $"clip '{folder}' lies outside the assets folder");
+            var full = AssetPaths.Inside(root, folder);
+            if (full == null) return (null, $"clip '{folder}' lies outside the assets folder");
             if (!Directory.Exists(full)) return (null, $"no clip folder '{folder}'");
             var frames = Directory.GetFiles(full, "*.png").Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
                 .Order(StringComparer.Ordinal).ToList();

@@ -1,7 +1,9 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using Jabbo.Engine.Assets;
+using Jabbo.Engine.Audio;
 using Jabbo.Engine.Presentation;
+using Jabbo.Engine.Video;
 
 namespace Jabbo.Engine.Tests.Assets;
 
@@ -131,6 +133,21 @@ public sealed class AssetDatabaseTests : IDisposable
         { """{"$type": "Stats", "name": "B", """, "config/bad.json: invalid JSON (line 1)" },
         { """42""", "config/bad.json: expected an asset object or an array of them" },
     };
+
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("art/../../outside")]
+    [InlineData("/etc/passwd")]
+    [InlineData("../<root>-sibling/art")]
+    [InlineData("art/\0/../../outside")]
+    public void Images_sounds_and_clips_named_outside_the_assets_folder_are_refused(string path)
+    {
+        path = path.Replace("<root>", Path.GetFileName(_root));
+
+        Assert.Contains("outside the assets folder", Assert.Throws<InvalidDataException>(() => PngSpriteResolver.Resolve(_root, path + ".png")).Message);
+        Assert.Contains("outside the assets folder", Assert.Throws<InvalidDataException>(() => AudioClipResolver.Resolve(_root, path + ".wav")).Message);
+        Assert.Contains("outside the assets folder", VideoClip.Load(_root, path).Error);
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]

@@ -34,12 +34,13 @@ public sealed class InputState
     internal void CommitTouches(IReadOnlyDictionary<int, Vector2> contacts)
     {
         _touches.Clear();
-        foreach (var id in _order.ToArray())
+        for (var i = 0; i < _order.Count;)
         {
-            if (contacts.ContainsKey(id)) continue;
+            var id = _order[i];
+            if (contacts.ContainsKey(id)) { i++; continue; }
             _touches.Add(new Touch(id, _down[id], Vector2.Zero, TouchPhase.Ended));
             _down.Remove(id);
-            _order.Remove(id);
+            _order.RemoveAt(i);
         }
         foreach (var id in _order)
         {
@@ -48,6 +49,8 @@ public sealed class InputState
             _touches.Add(new Touch(id, now, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
             _down[id] = now;
         }
+        // Sorting allocates, so it waits for a frame in which a finger comes down.
+        if (contacts.Count == _down.Count) return;
         foreach (var (id, position) in contacts.OrderBy(c => c.Key))
         {
             if (_down.ContainsKey(id)) continue;

@@ -1,20 +1,9 @@
 namespace Jabbo.Audio;
 
 /// <summary>A trigger that hands a playlist to the music player.</summary>
-public class MusicPlaylistTrigger : SoundTrigger
+public class MusicPlaylistTrigger : MusicTrigger
 {
     public MusicPlaylist? m_playlist;
-    public float m_fadeInTime;
-    public float m_fadeOutTime;
-    public bool m_crossfade;
-    private MusicPlayer? m_player;
-
-    protected override void OnEnable()
-    {
-        m_player = MusicPlayer.Instance;
-        m_routineRunner = m_player;
-        base.OnEnable();
-    }
 
     protected override void PlayInternal()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Jabbo.Engine.Presentation;
 
 namespace Jabbo.Desktop;
 
@@ -14,6 +15,8 @@ public sealed record CommandLineOptions
     public string? InputPath { get; init; }
     public string? DeepLink { get; init; }
     public string? Scene { get; init; }
+    /// <summary>The safe area the canvas pretends to have, inset from its edges (canvas units); the whole canvas when null.</summary>
+    public RectF? SafeArea { get; init; }
     public bool Help { get; init; }
 }
 
@@ -38,6 +41,8 @@ public static class CommandLine
                                 3.0 every 0.2 until 60 key SPACE
           --deep-link URL     open the game with a deep link
           --scene NAME        start in that scene instead of the first one
+          --safe-area L,T,R,B inset the safe area from the canvas edges (canvas units), as a notched
+                              screen would, e.g. --safe-area 0,90,0,60
           --help              show this text
 
         Keys: Space or J strike, Left Shift or K (held) guard, F two-finger tap, Escape back, F11 full screen.
@@ -54,7 +59,7 @@ public static class CommandLine
             {
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
-                case "--data-dir" or "--server" or "--screenshot" or "--input" or "--deep-link" or "--scene" or "--frames" or "--seed":
+                case "--data-dir" or "--server" or "--screenshot" or "--input" or "--deep-link" or "--scene" or "--frames" or "--seed" or "--safe-area":
                     var value = Value();
                     if (string.IsNullOrWhiteSpace(value)) return (null, $"{name} needs a value");
                     var (next, error) = WithValue(o, name, value);
@@ -68,12 +73,28 @@ public static class CommandLine
         return (o, null);
     }
 
+    private static RectF? SafeAreaInset(string value)
+    {
+        var parts = value.Split(',');
+        if (parts.Length != 4) return null;
+        var insets = new float[4];
+        for (var i = 0; i < 4; i++)
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out insets[i]) || !(insets[i] >= 0)) return null;
+        var (left, top, right, bottom) = (insets[0], insets[1], insets[2], insets[3]);
+        if (left + right >= CanvasViewport.LogicalWidth || top + bottom >= CanvasViewport.LogicalHeight) return null;
+        return new RectF(left, top, CanvasViewport.LogicalWidth - left - right, CanvasViewport.LogicalHeight - top - bottom);
+    }
+
     private static (CommandLineOptions?, string?) WithValue(CommandLineOptions o, string name, string value)
     {
         switch (name)
         {
             case "--data-dir": return (o with { DataDirectory = value }, null);
             case "--scene": return (o with { Scene = value }, null);
+            case "--safe-area":
+                return SafeAreaInset(value) is { } safeArea
+                    ? (o with { SafeArea = safeArea }, null)
+                    : (null, "--safe-area needs four insets L,T,R,B in canvas units that leave part of the canvas");
             case "--input": return (o with { InputPath = value }, null);
             case "--screenshot":
                 return value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)

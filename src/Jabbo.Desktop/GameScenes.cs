@@ -10,10 +10,11 @@ namespace Jabbo.Desktop;
 public static class GameScenes
 {
     /// <summary>The scene the window opens unless --scene names another.</summary>
-    public static string StartScene { get; set; } = GameScene.Name;
+    public static string StartScene { get; set; } = SplashScene.Name;
 
     public static void Register(GameHost host)
     {
+        host.Scenes.Register(SplashScene.Name, SplashScene.BuildIndex, SplashScene.Build);
         host.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.BuildIndex, ShowcaseScene.Build);
         host.Scenes.Register(Audio.SoundCheckScene.Name, Audio.SoundCheckScene.BuildIndex, Audio.SoundCheckScene.Build);
         host.Scenes.Register(GameScene.Name, GameScene.BuildIndex, GameScene.Build);

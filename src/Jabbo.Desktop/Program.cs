@@ -1,5 +1,6 @@
 using Jabbo.Desktop.Hosting;
 using Jabbo.Desktop.Platform;
+using Jabbo.Desktop.Scenes;
 using Jabbo.Engine;
 using Jabbo.Engine.Input;
 using Jabbo.Engine.Settings;
@@ -34,6 +35,7 @@ public static class Program
         if (script != null) input.AddSource(new ScriptedInput(script));
 
         GameScenes.Register(host);
+        SplashScene.InstallShell(host, options);
         var scene = options.Scene ?? GameScenes.StartScene;
         if (host.Scenes.FindDefinition(scene) == null)
         {

@@ -1,0 +1,35 @@
+using Jabbo.Engine.Assets;
+
+namespace Jabbo.Progression.Startup;
+
+/// <summary>
+/// The game shell's authored and deployment values: the hosts of the help and privacy pages, the splash and
+/// loader clips and timing, the scene that follows the splash, and the credits.
+/// </summary>
+public sealed class ShellConfig : ConfigAsset
+{
+    /// <summary>Bare host names (no scheme, port or path); the pages are always opened over https.</summary>
+    public string m_helpLinkHost = "";
+    public string m_websiteHost = "";
+
+    public float m_minimumLoadTime = 1f;
+    public string m_sceneAfterSplash = "";
+    /// <summary>Clip folders under the assets folder.</summary>
+    public string m_splashClip = "";
+    public string[] m_loaderClips = [];
+
+    public List<Credit> m_credits = new();
+
+    /// <summary>One credited font, tool or library, and the shipped packages or files it stands for.</summary>
+    public sealed class Credit
+    {
+        public string m_name = "";
+        public string m_role = "";
+        public string m_licence = "";
+        /// <summary>Package ids (a trailing '*' matches a prefix) and font files this credit covers.</summary>
+        public List<string> m_covers = new();
+
+        public bool Covers(string item) => m_covers.Exists(c =>
+            c.EndsWith('*') ? item.StartsWith(c[..^1], StringComparison.OrdinalIgnoreCase) : string.Equals(c, item, StringComparison.OrdinalIgnoreCase));
+    }
+}

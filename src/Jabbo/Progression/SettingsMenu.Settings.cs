@@ -34,6 +34,7 @@ public partial class SettingsMenu
     public AudioMixer? m_audioMixer;
     public GameObject? m_settingPanel;
     public GameObject? m_settingButton;
+    public SkillsListUI? m_skillsListUI;
     public GameObject? m_creditsPanel;
     public GameObject? m_qlProfileObject;
     public float m_originalSfxVolume;
@@ -74,6 +75,7 @@ public partial class SettingsMenu
         SettingsOpened = !SettingsOpened;
         m_settingPanel?.SetActive(SettingsOpened);
         m_settingButton?.SetActive(!SettingsOpened);
+        if (!SettingsOpened) m_skillsListUI?.HideSkillList();
         m_qlProfileObject?.SetActive(!SettingsOpened);
         SetPause(SettingsOpened, true);
         var handlers = s_onSettingsPanelActiveChanged.Value;

@@ -109,9 +109,13 @@ public sealed class SettingsMenuTests
     }
 
     [Fact]
-    public void Opening_the_panel_pauses_and_hides_the_buttons_and_closing_it_undoes_both()
+    public void Opening_the_panel_pauses_and_hides_the_buttons_and_closing_it_undoes_both_and_hides_the_skills()
     {
         using var f = new SettingsFixture();
+        var skillsPanel = new GameObject("SkillsPanel");
+        var skills = new SkillsListUI { m_skillListPanel = skillsPanel, m_listShowing = true };
+        new GameObject("SkillsList").AddComponent(skills);
+        f.Menu.m_skillsListUI = skills;
         var states = new List<bool>();
         SettingsMenu.OnSettingsPanelActiveChanged += states.Add;
         f.Host.Step(SettingsFixture.Frame);
@@ -131,6 +135,8 @@ public sealed class SettingsMenuTests
         Assert.False(f.Panel.ActiveSelf);
         Assert.True(f.SettingButton.ActiveSelf);
         Assert.True(f.ProfileButton.ActiveSelf);
+        Assert.False(skillsPanel.ActiveSelf);
+        Assert.False(skills.m_listShowing);
         Assert.Equal(new[] { true, false }, states);
     }
 

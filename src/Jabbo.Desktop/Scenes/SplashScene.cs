@@ -62,10 +62,11 @@ public static partial class SplashScene
         return null;
     }
 
-    /// <summary>What the shell needs for the whole run, whichever scene comes first: the safe area and its helpers.</summary>
+    /// <summary>What the shell needs for the whole run, whichever scene comes first: the safe area, its helpers, the start-up clock.</summary>
     public static void InstallShell(GameHost host, CommandLineOptions options)
     {
         if (options.SafeArea is { } safeArea) DisplayState.Current.SafeArea = safeArea;
         CanvasSafeAreas.Install();
+        StartupClock.Install(host);
     }
 }

@@ -18,12 +18,14 @@ internal static class DesktopProcess
     private static bool HasXvfbRun =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(p => File.Exists(Path.Combine(p, "xvfb-run")));
 
-    public static (int ExitCode, string Output) Run(IEnumerable<string> args, bool window, TimeSpan timeout)
+    public static (int ExitCode, string Output) Run(IEnumerable<string> args, bool window, TimeSpan timeout,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = window && HasXvfbRun
             ? new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath } }
             : new ProcessStartInfo("dotnet") { ArgumentList = { ProgramPath } };
         foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
         start.RedirectStandardOutput = start.RedirectStandardError = true;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

@@ -1,3 +1,4 @@
+using Jabbo.Desktop.Scenes.Settings;
 using Jabbo.Engine;
 using Jabbo.Engine.Assets;
 using Jabbo.Engine.Audio;
@@ -18,10 +19,12 @@ public static partial class SplashScene
     public const int BuildIndex = 0;
     /// <summary>The clip's own top colour, so the letterbox bars continue it.</summary>
     public static readonly Color Background = Color.FromBytes(22, 12, 40);
+    public const string ShellFile = "config/shell/shell.json";
+    public const string MixerFile = "config/audio/mixer.json";
 
     public static void Build(Scene scene)
     {
-        var assets = ShellContent.Of(GameHost.Current);
+        var assets = Content();
         var shell = Find<ShellConfig>(assets, "Shell");
         var mixer = Find<AudioMixer>(assets, "GameMixer");
 
@@ -47,12 +50,32 @@ public static partial class SplashScene
         audioPlayers.videoPlayers = [player];
         audioPlayers.mixer = mixer;
 
+        new GameObject("Preload").AddComponent<Preload>();
         new GameObject("SplashScreens").AddComponent(new SplashScreens
         {
             m_videoPlayer = player,
             minimumLoadTime = shell?.m_minimumLoadTime ?? 0f,
             sceneToLoadAfter = shell?.m_sceneAfterSplash ?? "",
         });
+    }
+
+    // The splash reads only its own two files, so that its first frame comes quickly; the rest of the
+    // configuration loads behind the clip (SplashScenePreload).
+    private static AssetDatabase? Content()
+    {
+        var database = new AssetDatabase(DesktopPaths.AssetsRoot);
+        database.RegisterTypes(typeof(AudioMixer).Assembly);
+        database.RegisterType<ShellConfig>();
+        try
+        {
+            database.LoadFiles(new[] { ShellFile, MixerFile }.Select(f => Path.Combine(DesktopPaths.AssetsRoot, f)).ToArray());
+            return database;
+        }
+        catch (AssetLoadException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
     }
 
     private static T? Find<T>(AssetDatabase? assets, string name) where T : class
@@ -68,5 +91,6 @@ public static partial class SplashScene
         if (options.SafeArea is { } safeArea) DisplayState.Current.SafeArea = safeArea;
         CanvasSafeAreas.Install();
         StartupClock.Install(host);
+        SettingsPanel.AttachOnSceneLoad(host);
     }
 }

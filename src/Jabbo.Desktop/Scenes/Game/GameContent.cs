@@ -12,11 +12,18 @@ public static class GameContent
     public static AssetDatabase Of(GameHost host, string? assetsRoot = null)
     {
         if (host.GetService<AssetDatabase>() is { } loaded) return loaded;
+        var database = Load(assetsRoot);
+        host.SetService(database);
+        return database;
+    }
+
+    /// <summary>Reads every configuration file into a new database; touches no host, so it may run on a worker thread.</summary>
+    public static AssetDatabase Load(string? assetsRoot = null)
+    {
         var database = new AssetDatabase(assetsRoot ?? DesktopPaths.AssetsRoot);
         database.RegisterTypes(typeof(GameHost).Assembly);
         database.RegisterTypes(typeof(Jabbo.Combat.EntityStats).Assembly);
         database.LoadFolder(ConfigFolder);
-        host.SetService(database);
         return database;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jabbo.Audio;
 using Jabbo.Common;
+using Jabbo.Desktop.Scenes.Game;
 using Jabbo.Engine;
 using Jabbo.Engine.Audio;
 using Jabbo.Engine.Presentation;
@@ -21,8 +22,7 @@ public static class SettingsCheckScene
 
     public static void Build(Scene scene)
     {
-        var assets = SplashScene.ShellContent.Of(GameHost.Current);
-        if (assets == null) return;
+        var assets = GameContent.Of(GameHost.Current);
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.AddComponent<Camera>().BackgroundColor = SettingsLayout.Ink;
         camera.AddComponent<AudioListener>();

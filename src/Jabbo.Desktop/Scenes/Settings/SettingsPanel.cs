@@ -5,6 +5,7 @@ using Jabbo.Engine.Audio;
 using Jabbo.Engine.Presentation;
 using Jabbo.Engine.Text;
 using Jabbo.Engine.UI;
+using Jabbo.Desktop.Scenes.Game;
 using Jabbo.Progression;
 using Jabbo.Progression.Startup;
 
@@ -18,11 +19,26 @@ namespace Jabbo.Desktop.Scenes.Settings;
 public static class SettingsPanel
 {
     /// <summary>
-    /// Builds the panel with the game's mixer and shell configuration from <paramref name="assets"/>.
-    /// <paramref name="skillsList"/> is hidden whenever the panel closes; <paramref name="profileButton"/> shows only while
-    /// it is closed; <paramref name="musicPlayer"/> starts again after the sound device changes.
+    /// Builds the panel and a new <see cref="SettingsMenu"/> for it with the game's mixer and shell configuration
+    /// from <paramref name="assets"/>.
     /// </summary>
     public static SettingsMenu Build(AssetDatabase assets, SkillsListUI? skillsList = null, GameObject? profileButton = null,
+        GameObject? musicPlayer = null)
+    {
+        var menuObject = new GameObject("SettingsMenu");
+        menuObject.SetActive(false);
+        var menu = menuObject.AddComponent<SettingsMenu>();
+        Attach(menu, assets, skillsList, profileButton, musicPlayer);
+        menuObject.SetActive(true);
+        return menu;
+    }
+
+    /// <summary>
+    /// Builds the panel for a menu that has none yet, before the menu starts. <paramref name="skillsList"/> is
+    /// hidden whenever the panel closes; <paramref name="profileButton"/> shows only while it is closed;
+    /// <paramref name="musicPlayer"/> starts again after the sound device changes.
+    /// </summary>
+    public static void Attach(SettingsMenu menu, AssetDatabase assets, SkillsListUI? skillsList = null, GameObject? profileButton = null,
         GameObject? musicPlayer = null)
     {
         assets.TryGet<ShellConfig>("Shell", out var shell);
@@ -62,26 +78,21 @@ public static class SettingsPanel
 
         var creditsPanel = SettingsCredits.Build(safe, shell?.m_credits ?? []);
 
-        var menu = new SettingsMenu
-        {
-            m_batterySaving = battery,
-            m_music = music,
-            m_sfx = sfx,
-            m_versionNumberText = version,
-            m_audioMixer = mixer,
-            m_settingPanel = panel.GameObject,
-            m_settingButton = settingButton.GameObject,
-            m_skillsListUI = skillsList,
-            m_creditsPanel = creditsPanel.Panel,
-            m_qlProfileObject = profileButton,
-            m_originalMusicVolume = mixer?.FindGroup("Mixer.Music")?.Volume ?? 0f,
-            m_originalSfxVolume = mixer?.FindGroup("Mixer.Sfx")?.Volume ?? 0f,
-            HelpLinkHost = shell?.m_helpLinkHost ?? "",
-            WebsiteHost = shell?.m_websiteHost ?? "",
-        };
-        var menuObject = new GameObject("SettingsMenu");
-        menuObject.AddComponent(menu);
-        menuObject.AddComponent<AudioDetector>().musicPlayer = musicPlayer;
+        menu.m_batterySaving = battery;
+        menu.m_music = music;
+        menu.m_sfx = sfx;
+        menu.m_versionNumberText = version;
+        menu.m_audioMixer = mixer;
+        menu.m_settingPanel = panel.GameObject;
+        menu.m_settingButton = settingButton.GameObject;
+        menu.m_skillsListUI = skillsList;
+        menu.m_creditsPanel = creditsPanel.Panel;
+        menu.m_qlProfileObject = profileButton;
+        menu.m_originalMusicVolume = mixer?.FindGroup("Mixer.Music")?.Volume ?? 0f;
+        menu.m_originalSfxVolume = mixer?.FindGroup("Mixer.Sfx")?.Volume ?? 0f;
+        menu.HelpLinkHost = shell?.m_helpLinkHost ?? "";
+        menu.WebsiteHost = shell?.m_websiteHost ?? "";
+        if (menu.GetComponent<AudioDetector>() == null) menu.GameObject.AddComponent<AudioDetector>().musicPlayer = musicPlayer;
 
         music.ValueChanged += menu.SetMusicOn;
         sfx.ValueChanged += menu.SetSfxOn;
@@ -92,7 +103,25 @@ public static class SettingsPanel
         privacy.Clicked += menu.OpenPrivacy;
         credits.Clicked += () => menu.ToggleCreditsPanel(true);
         creditsPanel.Close.Clicked += () => menu.ToggleCreditsPanel(false);
-        return menu;
+    }
+
+    /// <summary>
+    /// From now on, a scene that comes with a settings menu but no panel (the game scene adds the bare menu) gets
+    /// this panel as soon as it is built, before the menu starts.
+    /// </summary>
+    public static void AttachOnSceneLoad(GameHost host) => host.Scenes.SceneLoaded += _ => AttachToBareMenu(host);
+
+    private static void AttachToBareMenu(GameHost host)
+    {
+        if (GameObject.FindObjectOfType<SettingsMenu>(includeInactive: true) is not { m_settingPanel: null } menu) return;
+        AssetDatabase assets;
+        try { assets = GameContent.Of(host); }
+        catch (AssetLoadException e)
+        {
+            Log.Error($"the settings panel cannot be built: {e.Message}");
+            return;
+        }
+        Attach(menu, assets, GameObject.FindObjectOfType<SkillsListUI>(includeInactive: true));
     }
 
     private static Toggle Row(RectTransform card, int index, string title, bool activeWhenOff, out Label titleLabel)

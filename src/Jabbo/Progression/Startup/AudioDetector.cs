@@ -7,6 +7,7 @@ namespace Jabbo.Progression.Startup;
 /// <summary>Starts the music again after the audio output changed (a device plugged in or out), which silences it.</summary>
 public class AudioDetector : Component
 {
+    /// <summary>The music player's object; the scene's music player when none is set.</summary>
     public GameObject? musicPlayer;
     /// <summary>Position among the music player's children of the last source restarted.</summary>
     public int indexToPlay;
@@ -27,6 +28,7 @@ public class AudioDetector : Component
 
     private void OnAudioConfigurationChanged(bool deviceWasChanged)
     {
+        musicPlayer ??= MusicPlayer.Instance?.GameObject;
         if (musicPlayer == null) return;
         var children = musicPlayer.Transform.Children;
         for (var i = 0; i < children.Count; i++)

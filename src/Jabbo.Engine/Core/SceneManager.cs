@@ -73,7 +73,7 @@ public sealed class SceneManager
     private void Activate(SceneLoadOperation op)
     {
         var previous = ActiveScene;
-        foreach (var root in previous.RootObjects.ToArray()) root.DestroyNow();
+        TearDown(previous);
         previous.IsLoaded = false;
         var next = new Scene(op.Definition.Name, op.Definition.BuildIndex);
         ActiveScene = next;
@@ -82,6 +82,15 @@ public sealed class SceneManager
         Raise(() => SceneLoaded?.Invoke(next), "scene loaded handler");
         Raise(() => ActiveSceneChanged?.Invoke(previous, next), "active scene changed handler");
         op.Complete();
+    }
+
+    // OnDestroy hooks may make objects, which land in the scene being torn down; further passes take those too.
+    private static void TearDown(Scene scene)
+    {
+        for (var pass = 0; pass < 8 && scene.RootObjects.Count > 0; pass++)
+            foreach (var root in scene.RootObjects.ToArray()) root.DestroyNow();
+        if (scene.RootObjects.Count > 0)
+            Log.Warning($"scene '{scene.Name}': objects made while it was unloaded keep making more; {scene.RootObjects.Count} left behind");
     }
 
     private static void Raise(Action action, string what)

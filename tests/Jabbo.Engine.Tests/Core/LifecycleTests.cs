@@ -39,6 +39,11 @@ public sealed class LifecycleTests : IDisposable
         protected internal override void OnDisable() { if (BackTo == true) GameObject.SetActive(true); }
     }
 
+    private sealed class SpawnsOnDestroy : Component
+    {
+        protected internal override void OnDestroy() => new GameObject("spawned").AddComponent<Recorder>().Tag = "spawned";
+    }
+
     public LifecycleTests()
     {
         Log.ConsoleEnabled = false;
@@ -207,5 +212,20 @@ public sealed class LifecycleTests : IDisposable
 
         Assert.Equal(!activating, go.ActiveInHierarchy);
         Assert.Equal(activating ? Array.Empty<string>() : new[] { "r:Update" }, Calls);
+    }
+
+    [Fact]
+    public void An_object_made_while_the_old_scene_is_torn_down_goes_with_it()
+    {
+        _host.Scenes.Register("one", 0, _ => new GameObject("spawner").AddComponent<SpawnsOnDestroy>());
+        _host.Scenes.Register("two", 1, _ => { });
+        _host.Scenes.LoadImmediately("one");
+
+        _host.Scenes.LoadImmediately("two");
+        Calls.Clear();
+        _host.Step(1 / 60f);
+
+        Assert.Empty(Calls);
+        Assert.Null(GameObject.FindObjectOfType<Recorder>());
     }
 }

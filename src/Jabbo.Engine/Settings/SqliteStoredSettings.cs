@@ -9,6 +9,7 @@ namespace Jabbo.Engine.Settings;
 public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
 {
     public const string FileName = "settings.db";
+    internal const int BusySeconds = 5;
 
     private const string KindInt = "int";
     private const string KindFloat = "float";
@@ -29,6 +30,8 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             // A pooled connection would keep the file open after Dispose, which blocks moving a bad file aside.
             Pooling = false,
+            // A profile held by another running game fails after this many seconds instead of hanging start-up.
+            DefaultTimeout = BusySeconds,
         }.ToString());
         try
         {
@@ -53,7 +56,8 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
 
     /// <summary>
     /// Opens <c>settings.db</c> in the data folder. A file that is damaged or not a database is moved aside and a
-    /// fresh one made; if no file can be used at all the settings live in memory. Either way the game starts.
+    /// fresh one made; a file that is only locked or unwritable is left as it is and, like a folder where no file
+    /// can be made, the settings live in memory for this run. Either way the game starts.
     /// </summary>
     public static IStoredSettings Open(string dataDirectory)
     {
@@ -63,7 +67,7 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
             Directory.CreateDirectory(dataDirectory);
             return new SqliteStoredSettings(path);
         }
-        catch (Exception first) when (first is SqliteException or InvalidDataException)
+        catch (Exception first) when (IsDamage(first))
         {
             try
             {
@@ -84,6 +88,13 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
             return new MemoryStoredSettings();
         }
     }
+
+    // Only a damaged or foreign file is moved aside: a busy or read-only one still holds good settings.
+    private static bool IsDamage(Exception e) =>
+        e is InvalidDataException || e is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase };
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;

@@ -136,6 +136,27 @@ public sealed class SqliteStoredSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_locked_file_is_kept_with_its_settings_and_this_run_uses_memory()
+    {
+        using (var s = OpenSqlite()) s.SetInt("level", 7);
+        using (var holder = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            holder.Open();
+            using (var lockIt = holder.CreateCommand())
+            {
+                lockIt.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE settings SET value = value;";
+                lockIt.ExecuteNonQuery();
+            }
+
+            Assert.IsType<MemoryStoredSettings>(SqliteStoredSettings.Open(_dir));
+        }
+
+        Assert.Empty(Directory.GetFiles(_dir, "settings.db.corrupt-*"));
+        Assert.Contains(DbPath, Assert.Single(_log.Errors));
+        using (var s = OpenSqlite()) Assert.Equal(7, s.GetInt("level"));
+    }
+
+    [Fact]
     public void A_store_that_cannot_be_made_at_all_runs_in_memory()
     {
         Directory.CreateDirectory(DbPath); // a folder where the file should be: cannot be opened nor moved aside as a file

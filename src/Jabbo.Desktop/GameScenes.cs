@@ -15,6 +15,7 @@ public static class GameScenes
     public static void Register(GameHost host)
     {
         host.Scenes.Register(SplashScene.Name, SplashScene.BuildIndex, SplashScene.Build);
+        host.Scenes.Register(SplashSceneAnimation.Name, SplashSceneAnimation.BuildIndex, SplashSceneAnimation.Build);
         host.Scenes.Register(Scenes.Settings.SettingsCheckScene.Name, Scenes.Settings.SettingsCheckScene.BuildIndex, Scenes.Settings.SettingsCheckScene.Build);
         host.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.BuildIndex, ShowcaseScene.Build);
         host.Scenes.Register(Audio.SoundCheckScene.Name, Audio.SoundCheckScene.BuildIndex, Audio.SoundCheckScene.Build);

@@ -47,6 +47,18 @@ public sealed class ColdStartTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_folder, "data", "settings.db")));
     }
 
+    [Fact]
+    public void The_simple_loader_goes_on_to_the_game_when_its_clip_ends()
+    {
+        // 1.6 s of clip is 96 frames at 1/60 s; the game must be up well before 150.
+        var (exit, output) = DesktopProcess.Run(
+            ["--headless", "--scene", SplashSceneAnimation.Name, "--frames", "150", "--data-dir", Path.Combine(_folder, "data")],
+            window: false, TimeSpan.FromSeconds(60));
+        Assert.True(exit == 0, output);
+        Assert.Contains("first frame of 'Game' drawn", output);
+        Assert.DoesNotContain("[Error]", output);
+    }
+
     /// <summary>The brightest of a few pixels around a canvas point, so one edge pixel does not decide.</summary>
     private static (byte R, byte G, byte B) Pixel(PngImage image, CanvasViewport view, float x, float y, float spread)
     {

@@ -1,3 +1,4 @@
+using Jabbo.Analytics;
 using Jabbo.Engine;
 using Jabbo.Engine.Settings;
 
@@ -41,6 +42,9 @@ public class quillonPlusSystem : Component
     /// <summary>The feedback popup of the account screens; none until they provide it.</summary>
     public GameObject? FeedbackPopup { get; set; }
 
+    /// <summary>The optional sign-up prompt of the account screens; none until they provide it.</summary>
+    public GameObject? TrySignUpPrompt { get; set; }
+
     /// <summary>Whether the in-game profile button is to be shown.</summary>
     public bool ProfileButtonActive { get; private set; } = true;
 
@@ -48,6 +52,16 @@ public class quillonPlusSystem : Component
     public bool isSignedIn() => false;
 
     public void SetProfileButtonActive(bool active) => ProfileButtonActive = active;
+
+    /// <summary>
+    /// The in-game profile button: nobody can be signed in yet, so the player meets the sign-up gate — counted,
+    /// and shown once the account screens provide the prompt.
+    /// </summary>
+    public void CustomProfileButtonPressed()
+    {
+        FirebaseAnalyticsManager.Instance.EmitEvent(new gate_shown { is_inside_game = 1, is_user_logged = 0, is_gate_landing = 0 });
+        TrySignUpPrompt?.SetActive(true);
+    }
 
     public bool IsFeedbackSent() => StoredSettings.GetInt(FeedbackSentKey, 0) == 1;
 

@@ -28,12 +28,13 @@ public sealed class ColdStartTests : IDisposable
         Assert.Contains("startup: first frame drawn", splashLog);
         Assert.DoesNotContain("first frame of 'Game'", splashLog);
         Assert.DoesNotContain("[Error]", splashLog);
-        // The orange lower half of the logo's letters across the middle of the canvas, the clip's purple above.
+        // The logo's orange-to-yellow letters across the middle of the canvas, the clip's purple above. The clip runs
+        // on real time, so a loaded machine may show a later frame of it: accept the whole letter gradient.
         var view = CanvasViewport.Fit(splash.Width, splash.Height);
         foreach (var x in new[] { 245f, 392f, 560f })
         {
             var (r, g, b) = Pixel(splash, view, x, 980, 6);
-            Assert.True(r > 200 && g is > 100 and < 200 && b < 90, $"no orange logo letter at ({x}, 980) of the splash: {(r, g, b)}");
+            Assert.True(r > 200 && g is > 100 and < 215 && b < 130, $"no orange logo letter at ({x}, 980) of the splash: {(r, g, b)}");
         }
         var (tr, tg, tb) = Pixel(splash, view, 540, 60, 0);
         Assert.True(tb > tg && tr < 120, $"the top of the splash is not the clip's purple: {(tr, tg, tb)}");

@@ -3,6 +3,7 @@ using Jabbo.Audio;
 using Jabbo.Combat;
 using Jabbo.Desktop.Scenes.Game;
 using Jabbo.Engine;
+using Jabbo.Engine.Assets;
 using Jabbo.Progression;
 
 namespace Jabbo.Desktop.Scenes;
@@ -19,7 +20,7 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         var host = GameHost.Current;
-        var assets = GameContent.Of(host);
+        if (Content(host) is not { } assets) return;
         // Until the account service connects to the hosted services, the local sink stands in for them.
         LocalAnalyticsConnection.Ensure();
 
@@ -68,5 +69,20 @@ public static class GameScene
         upgrades.GameObject.SetActive(true);
         FighterBuilder.Activate(player, enemy);
         bodies.GameObject.SetActive(true);
+    }
+
+    /// <summary>The game's configuration; when a file is bad the game cannot be played, so it says where and quits.</summary>
+    private static AssetDatabase? Content(GameHost host)
+    {
+        try
+        {
+            return GameContent.Of(host);
+        }
+        catch (AssetLoadException e)
+        {
+            Log.Error("cannot start the game: " + e.Message);
+            host.Quit();
+            return null;
+        }
     }
 }

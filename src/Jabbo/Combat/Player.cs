@@ -50,6 +50,7 @@ public class Player : Entity
     public SoundCue? m_perfectBlockSound;
     public Label? bonusCurrency;
     public int currentMultiplier;
+    private bool _holdingAttackPose;
 
     public static Player? Instance => s_instance.Value;
 
@@ -123,11 +124,12 @@ public class Player : Entity
         if (GamePause.IsPaused) return;
         TickRegeneration();
         if (m_debugAlwaysDefend && !m_isDefending) ToggleDefend(true);
-        if (m_attackPoseTimer > 0)
+        m_attackPoseTimer -= Time.DeltaTime;
+        // Once, when the pose runs out: the move back is one tween, not one begun anew every frame.
+        if (_holdingAttackPose && m_attackPoseTimer <= 0)
         {
-            m_attackPoseTimer -= Time.DeltaTime;
-            // Once, when the pose runs out: the move back is one tween, not one begun anew every frame.
-            if (m_attackPoseTimer <= 0) MoveToIdleSpot();
+            _holdingAttackPose = false;
+            MoveToIdleSpot();
         }
         m_damagedPoseTimer -= Time.DeltaTime;
     }
@@ -358,6 +360,7 @@ public class Player : Entity
         SetSortingOrder(4);
         m_fallbackToIdleSequence?.Pause();
         m_attackPoseTimer = m_attackPoseTime;
+        _holdingAttackPose = true;
         if (m_spriteTransform != null) m_spriteTransform.LocalPosition = m_telegraphHitPosition;
     }
 

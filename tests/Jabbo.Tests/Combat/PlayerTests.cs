@@ -216,10 +216,13 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal(6 * income, _fight.Money.GetSavedCurrency());
     }
 
-    [Fact]
-    public void A_hit_poses_at_the_strike_spot_then_returns()
+    [Theory]
+    [InlineData(0.15f)]
+    [InlineData(0f)]
+    public void A_hit_poses_at_the_strike_spot_then_returns(float attackPoseTime)
     {
         Begin();
+        P.m_attackPoseTime = attackPoseTime;
         var attacked = new List<int>();
         Player.Attacked += attacked.Add;
         P.Attack(_fight.Enemy);

@@ -227,8 +227,8 @@ public class Entity : Component
         if (m_haveReceiveDamageAnimation) m_damageReceivedShakeAnimation?.DOComplete();
         ShowIdle(Look?.m_defeatSprite);
         FightSound.Play(Look?.m_onDeathSound ?? m_stats.m_onDeathSound, Transform.Position);
-        OnThisEntityKilled?.Invoke();
-        s_onEntityKilled.Value?.Invoke(this);
+        FightNotification.Raise(OnThisEntityKilled, nameof(OnThisEntityKilled));
+        FightNotification.Raise(s_onEntityKilled.Value, this, nameof(OnEntityKilled));
     }
 
     public virtual bool WillAttackBeFatal(Entity entityToAttack) => entityToAttack.m_currentHealth - m_currentStrength <= 0;

@@ -41,7 +41,7 @@ public class ScaleableStat : ConfigAsset
     public void LevelUp(int byLevels)
     {
         StoredSettings.SetInt(m_saveID, GetSavedLevel() + byLevels);
-        OnLevelUp?.Invoke();
+        FightNotification.Raise(OnLevelUp, nameof(OnLevelUp));
     }
 
     public void ResetLevel() => StoredSettings.SetInt(m_saveID, 1);

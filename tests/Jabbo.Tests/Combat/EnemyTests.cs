@@ -78,6 +78,28 @@ public sealed class EnemyTests : IDisposable
     }
 
     [Fact]
+    public void A_failing_kill_subscriber_neither_stops_the_knockout_nor_keeps_the_others_from_hearing_it()
+    {
+        Begin();
+        var heard = new List<string>();
+        E.OnThisEntityKilled += () => throw new InvalidOperationException("area change failed");
+        E.OnThisEntityKilled += () => heard.Add("this");
+        Entity.OnEntityKilled += _ => throw new InvalidOperationException("flurry failed");
+        Entity.OnEntityKilled += _ => heard.Add("any");
+        Enemy.OnEnemyKilled += () => throw new InvalidOperationException("unlock check failed");
+        Enemy.OnEnemyKilled += () => heard.Add("enemy");
+        Enemy.OnEnemySpawnned += () => throw new InvalidOperationException("announcement failed");
+
+        KnockOut();
+        Assert.Equal(["this", "any", "enemy"], heard);
+        Assert.Equal(2, StoredSettings.GetInt("Enemy1", 1));
+        Assert.True(E.M_Respawning);
+        Assert.True(_fight.RunUntil(() => !E.M_Respawning, 3f));
+        Assert.False(E.m_isDead);
+        Assert.True(_fight.Player.CanAttack);
+    }
+
+    [Fact]
     public void After_the_respawn_delay_the_next_enemy_comes_at_the_new_level()
     {
         Begin();

@@ -137,11 +137,12 @@ public sealed class ScaleableStatTests : IDisposable
     }
 
     [Fact]
-    public void LevelUp_stores_and_notifies_once_and_stats_sharing_a_key_share_the_level()
+    public void LevelUp_stores_and_notifies_every_subscriber_once_and_stats_sharing_a_key_share_the_level()
     {
         var a = Stat(ScalingType.Linear, linear: 1);
         var b = Stat(ScalingType.Linear, linear: 1);
         var raised = 0;
+        a.OnLevelUp += () => throw new InvalidOperationException("subscriber failed");
         a.OnLevelUp += () => raised++;
         a.LevelUp(2);
         Assert.Equal(3, StoredSettings.GetInt("stat_level"));

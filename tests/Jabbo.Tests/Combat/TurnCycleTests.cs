@@ -50,6 +50,15 @@ public sealed class TurnCycleTests : IDisposable
     }
 
     [Fact]
+    public void A_failing_hit_subscriber_does_not_end_the_enemy_turns()
+    {
+        Player.ReceivedDamage += (_, _) => throw new InvalidOperationException("flurry gauge failed");
+        Begin();
+        _fight.RunFor(7f);
+        Assert.Equal(2, _enemyHits.Count);
+    }
+
+    [Fact]
     public void Without_a_speed_upgrade_the_player_never_strikes_alone_and_the_first_upgrade_turns_it_on()
     {
         Begin();

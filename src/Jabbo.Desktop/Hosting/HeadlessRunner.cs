@@ -26,6 +26,6 @@ public static class HeadlessRunner
             if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
         host.Quit();
-        return 0;
+        return host.ExitCode;
     }
 }

@@ -78,6 +78,7 @@ public static class WindowRunner
         }
         if (options.ScreenshotPath != null && !screenshotTaken)
             Log.Warning("no screenshot was taken: the window closed before the last frame of --frames");
+        if (host.ExitCode != 0) return host.ExitCode;
         return options.ScreenshotPath != null && !screenshotTaken ? 4 : 0;
     }
 

@@ -81,7 +81,7 @@ public static class GameScene
         catch (AssetLoadException e)
         {
             Log.Error("cannot start the game: " + e.Message);
-            host.Quit();
+            host.Quit(exitCode: 1);
             return null;
         }
     }

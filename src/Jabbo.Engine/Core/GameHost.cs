@@ -120,11 +120,18 @@ public sealed class GameHost : IDisposable
         Lifecycle.Broadcast(c => c.OnApplicationFocus(focused), "OnApplicationFocus");
     }
 
-    /// <summary>Tells every component the application quits and asks the platform to end the loop.</summary>
-    public void Quit()
+    /// <summary>The process exit code the platform returns once the loop ends; set by the first <see cref="Quit"/>.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>
+    /// Tells every component the application quits and asks the platform to end the loop; a non-zero
+    /// <paramref name="exitCode"/> says the run failed (a later quit does not overwrite the first reason).
+    /// </summary>
+    public void Quit(int exitCode = 0)
     {
         if (QuitRequested) return;
         QuitRequested = true;
+        ExitCode = exitCode;
         Lifecycle.Broadcast(static c => c.OnApplicationQuit(), "OnApplicationQuit");
     }
 

@@ -19,11 +19,19 @@ internal static class DesktopProcess
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(p => File.Exists(Path.Combine(p, "xvfb-run")));
 
     public static (int ExitCode, string Output) Run(IEnumerable<string> args, bool window, TimeSpan timeout,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null) =>
+        Start(ProgramPath, args, window, timeout, environment);
+
+    /// <summary>Runs another copy of the program (for example one with altered assets), headless.</summary>
+    public static (int ExitCode, string Output) RunProgram(string programPath, IEnumerable<string> args, TimeSpan timeout) =>
+        Start(programPath, args, window: false, timeout, environment: null);
+
+    private static (int ExitCode, string Output) Start(string programPath, IEnumerable<string> args, bool window, TimeSpan timeout,
+        IReadOnlyDictionary<string, string>? environment)
     {
         var start = window && HasXvfbRun
-            ? new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath } }
-            : new ProcessStartInfo("dotnet") { ArgumentList = { ProgramPath } };
+            ? new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", programPath } }
+            : new ProcessStartInfo("dotnet") { ArgumentList = { programPath } };
         foreach (var a in args) start.ArgumentList.Add(a);
         foreach (var (key, value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
         start.RedirectStandardOutput = start.RedirectStandardError = true;

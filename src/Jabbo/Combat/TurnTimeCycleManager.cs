@@ -60,7 +60,12 @@ public class TurnTimeCycleManager : Component
             if (Player.Instance is { } player && !RecoveryManager.RecoveryActive)
             {
                 yield return new WaitForSeconds(m_currentTurnTimerPlayer);
-                if (m_usePlayerTurnTimer || m_debugUsePlayerTurnTimer) AttackManager.Instance?.PlayerAttack(true);
+                if (m_usePlayerTurnTimer || m_debugUsePlayerTurnTimer)
+                {
+                    // A failing hit must not end the loop: it would never strike again this run.
+                    try { AttackManager.Instance?.PlayerAttack(true); }
+                    catch (Exception e) { Log.Exception(e, "player turn"); }
+                }
                 yield return new WaitForSeconds(player.Stats.TelegraphFromHitDuration / 2);
             }
             yield return WaitForEndOfFrame.Instance;
@@ -79,7 +84,8 @@ public class TurnTimeCycleManager : Component
                 yield return new WaitForSeconds(m_currentTurnTimerEnemy - enemy.Stats.TelegraphToHitDuration);
                 enemy.StartTelegraph();
                 yield return new WaitForSeconds(enemy.Stats.TelegraphToHitDuration);
-                AttackManager.Instance?.EnemyAttack();
+                try { AttackManager.Instance?.EnemyAttack(); }
+                catch (Exception e) { Log.Exception(e, "enemy turn"); }
                 yield return new WaitForSeconds(enemy.Stats.TelegraphFromHitDuration);
             }
             yield return WaitForEndOfFrame.Instance;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jabbo.Audio;
 using Jabbo.Combat;
 using Jabbo.Engine;
 using Jabbo.Engine.Input;
@@ -49,6 +50,17 @@ public sealed class TurnCycleTests : IDisposable
         Assert.Equal(0.4f, _enemyHits[0] - telegraphStarts[0], 1);
     }
 
+    private sealed class FailingCue : SoundCue
+    {
+        public int Plays;
+
+        public override SoundPlaybackContext? Play(IAudioSourceProvider? audioSourceProvider, Vector3 position)
+        {
+            Plays++;
+            throw new InvalidOperationException("no audio source");
+        }
+    }
+
     [Fact]
     public void A_failing_hit_subscriber_does_not_end_the_enemy_turns()
     {
@@ -56,6 +68,23 @@ public sealed class TurnCycleTests : IDisposable
         Begin();
         _fight.RunFor(7f);
         Assert.Equal(2, _enemyHits.Count);
+    }
+
+    [Fact]
+    public void Turns_whose_hits_fail_are_logged_and_both_loops_go_on()
+    {
+        var playerHitCheer = new FailingCue();
+        var enemyHitSound = new FailingCue();
+        _fight.Area.m_playerGotPunchedCheer = playerHitCheer;
+        _fight.EnemyStats.m_onDamageSound = enemyHitSound;
+        _fight.PlayerSpeed.ResetLevel(2);
+        var errors = 0;
+        _fight.Host.Logged += (level, _) => { if (level == LogLevel.Error) errors++; };
+        Begin();
+        _fight.RunFor(7f);
+        Assert.Equal(2, playerHitCheer.Plays);
+        Assert.Equal(2, enemyHitSound.Plays);
+        Assert.Equal(4, errors);
     }
 
     [Fact]

@@ -69,6 +69,8 @@ public class Entity : Component
     public bool m_resumeTelegraphSequence;
     public bool m_resumeUpperCutSequence;
     public bool m_haveReceiveDamageAnimation;
+    private string? _shownHealthText;
+    private int _shownHealth, _shownMaxHealth;
 
     /// <summary>Raised when this fighter is killed.</summary>
     public event Action? OnThisEntityKilled;
@@ -255,7 +257,11 @@ public class Entity : Component
     {
         var fraction = (float)m_currentHealth / m_maxHealth;
         if (m_healthBar != null) m_healthBar.FillAmount = m_invertHealthBarFill ? 1 - fraction : fraction;
-        if (m_healthText != null) m_healthText.Text = HealthString;
+        if (m_healthText == null) return;
+        // Regeneration at full health refreshes the bar twice a second; an unchanged text is not built again.
+        if (ReferenceEquals(m_healthText.Text, _shownHealthText) && _shownHealth == m_currentHealth && _shownMaxHealth == m_maxHealth) return;
+        (_shownHealth, _shownMaxHealth) = (m_currentHealth, m_maxHealth);
+        m_healthText.Text = _shownHealthText = HealthString;
     }
 
     /// <summary>The flash of a new area: black, then red, then back to normal.</summary>

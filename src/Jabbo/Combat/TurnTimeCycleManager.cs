@@ -23,6 +23,7 @@ public class TurnTimeCycleManager : Component
     public bool m_enemyAttacking;
     public RoutineHandle? m_enemyTimeCycleRef;
     private ScaleableStat? _playerSpeed;
+    private WaitForSeconds? _playerTurnWait, _playerReturnWait, _enemyTurnWait, _enemyStrikeWait, _enemyReturnWait;
 
     public static TurnTimeCycleManager? Instance => s_instance.Value;
 
@@ -59,14 +60,14 @@ public class TurnTimeCycleManager : Component
         {
             if (Player.Instance is { } player && !RecoveryManager.RecoveryActive)
             {
-                yield return new WaitForSeconds(m_currentTurnTimerPlayer);
+                yield return Wait(ref _playerTurnWait, m_currentTurnTimerPlayer);
                 if (m_usePlayerTurnTimer || m_debugUsePlayerTurnTimer)
                 {
                     // A failing hit must not end the loop: it would never strike again this run.
                     try { AttackManager.Instance?.PlayerAttack(true); }
                     catch (Exception e) { Log.Exception(e, "player turn"); }
                 }
-                yield return new WaitForSeconds(player.Stats.TelegraphFromHitDuration / 2);
+                yield return Wait(ref _playerReturnWait, player.Stats.TelegraphFromHitDuration / 2);
             }
             yield return WaitForEndOfFrame.Instance;
         }
@@ -81,16 +82,20 @@ public class TurnTimeCycleManager : Component
             if (Enemy.Instance is { } enemy && !RecoveryManager.RecoveryActive && !enemy.M_Respawning
                 && !GamePause.IsPaused && CanEnemyAttack())
             {
-                yield return new WaitForSeconds(m_currentTurnTimerEnemy - enemy.Stats.TelegraphToHitDuration);
+                yield return Wait(ref _enemyTurnWait, m_currentTurnTimerEnemy - enemy.Stats.TelegraphToHitDuration);
                 enemy.StartTelegraph();
-                yield return new WaitForSeconds(enemy.Stats.TelegraphToHitDuration);
+                yield return Wait(ref _enemyStrikeWait, enemy.Stats.TelegraphToHitDuration);
                 try { AttackManager.Instance?.EnemyAttack(); }
                 catch (Exception e) { Log.Exception(e, "enemy turn"); }
-                yield return new WaitForSeconds(enemy.Stats.TelegraphFromHitDuration);
+                yield return Wait(ref _enemyReturnWait, enemy.Stats.TelegraphFromHitDuration);
             }
             yield return WaitForEndOfFrame.Instance;
         }
     }
+
+    /// <summary>The loops yield the same wait again while its length stays the same, so idle turns allocate nothing.</summary>
+    private static WaitForSeconds Wait(ref WaitForSeconds? cached, float seconds) =>
+        cached is { } wait && wait.Seconds == seconds ? wait : cached = new WaitForSeconds(seconds);
 
     public bool CanEnemyAttack()
     {

@@ -2,6 +2,7 @@ using Jabbo.Analytics;
 using Jabbo.Audio;
 using Jabbo.Combat;
 using Jabbo.Desktop.Scenes.Game;
+using Jabbo.Desktop.Scenes.Game.Arc;
 using Jabbo.Engine;
 using Jabbo.Engine.Assets;
 using Jabbo.Progression;
@@ -26,6 +27,8 @@ public static class GameScene
 
         var managers = new GameObject("Fight");
         managers.SetActive(false);
+        // The audio manager wakes before the area manager, which starts the area's crowd as it wakes.
+        managers.AddComponent<AudioManager>();
         var area = managers.AddComponent<AreaManager>();
         area.m_progressionConfig = assets.All<AreaProgressionConfig>().FirstOrDefault();
 
@@ -50,7 +53,6 @@ public static class GameScene
         var currency = managers.AddComponent<CurrencyManager>();
         currency.m_currencies.Add(new CurrencyManager.LiveCurrency { m_currency = assets.Get<CurrencyConfig>("Money"), m_currencyText = money });
         managers.AddComponent<SettingsMenu>();
-        managers.AddComponent<AudioManager>();
         managers.AddComponent<AttackManager>();
         var recovery = managers.AddComponent<RecoveryManager>();
         recovery.m_recoveryConfig = assets.Get<PlayerRecoveryConfig>("Recovery");
@@ -65,6 +67,7 @@ public static class GameScene
         // The area manager wakes first and hands the enemy its area's stats before the fighters wake.
         area.m_enemy = enemy;
         RecoveryScreenBuilder.Build(canvas, recovery, area, player, assets, hint);
+        ArcContent.Build(assets, canvas, managers, area, player, enemy);
         managers.SetActive(true);
         upgrades.GameObject.SetActive(true);
         FighterBuilder.Activate(player, enemy);

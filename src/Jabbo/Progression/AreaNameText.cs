@@ -9,7 +9,12 @@ public class AreaNameText : Component
     public Label? m_areaNameText;
     public AreaManager? m_localAreaManager;
 
-    protected override void Start()
+    protected override void Start() => ShowAreaName();
+
+    /// <summary>Also on every showing, so a caption shown again after an area change names the new area.</summary>
+    protected override void OnEnable() => ShowAreaName();
+
+    private void ShowAreaName()
     {
         if (m_areaNameText != null) m_areaNameText.Text = "Restart " + m_localAreaManager?.m_currentArea?.m_areaName;
     }

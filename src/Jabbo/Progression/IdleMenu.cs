@@ -35,6 +35,9 @@ public class IdleMenu : Component
         if (!m_claimedReward && CurrencyManager.Instance != null) UpdateMainCurrencyText();
     }
 
+    /// <summary>A reward claimed but not yet credited by its effect when the game closes is credited now, not lost.</summary>
+    protected override void OnApplicationQuit() => UpdateMainCurrencyText();
+
     private void OnAppPauseChanged(bool isPaused)
     {
         if (isPaused) UpdateMainCurrencyText();

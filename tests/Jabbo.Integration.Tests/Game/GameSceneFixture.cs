@@ -19,6 +19,8 @@ internal sealed class GameSceneFixture : IDisposable
     {
         Log.ConsoleEnabled = false;
         Host = new GameHost(seed: 1, dataDirectory: DataDirectory);
+        // Until the idle reward unlocks the game opens paused; the fight's tests start past that opening.
+        Host.Settings.SetInt("IdleReward", 1);
         before?.Invoke(Host.Settings);
         _input = InputSystem.Install(Host);
         var (events, errors) = InputScript.Parse(script);

@@ -114,6 +114,21 @@ public sealed class IdleRewardTests : IDisposable
     }
 
     [Fact]
+    public void A_reward_claimed_just_before_the_game_closes_is_credited_once_and_not_paid_again()
+    {
+        var first = Run(TimeAwayFixture.Start).With(speed: 1, enemyLevel: 2).Open();
+        first.AwayFor(TimeSpan.FromSeconds(100));
+        first.Menu.Claim();
+        first.Clock.Advance(TimeSpan.FromSeconds(1));
+        first.Host.Quit();
+        Assert.Equal(50, first.Balance);
+
+        var second = Run(TimeAwayFixture.Start.AddSeconds(105)).With(speed: 1, enemyLevel: 2).Open();
+        Assert.False(second.Panel.ActiveSelf);
+        Assert.Equal(50, second.Balance);
+    }
+
+    [Fact]
     public void A_destroyed_menu_credits_a_pending_reward()
     {
         var run = Run(TimeAwayFixture.Start).With(speed: 1, enemyLevel: 2).Open();

@@ -65,6 +65,8 @@ internal static class RecoveryScreenBuilder
         count.first = assets.Get<KnockdownConfig>("Knockdown.First");
         count.second = assets.Get<KnockdownConfig>("Knockdown.Second");
         count.third = assets.Get<KnockdownConfig>("Knockdown.Third");
+        // The first knockdown's gauge drains as the first step says; later steps set their own drain.
+        count.m_pointDecreaseOverTime = count.first.m_decreasePointOverTime;
         count.m_recoveryButton = restart.GameObject;
         count.m_counterParent = counter.Transform;
         count.m_counterChild = number;

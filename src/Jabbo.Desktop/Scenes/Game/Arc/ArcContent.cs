@@ -1,0 +1,98 @@
+using Jabbo.Audio;
+using Jabbo.Combat;
+using Jabbo.Engine;
+using Jabbo.Engine.Assets;
+using Jabbo.Engine.Presentation;
+using Jabbo.Engine.Text;
+using Jabbo.Engine.UI;
+using Jabbo.Progression;
+
+namespace Jabbo.Desktop.Scenes.Game.Arc;
+
+/// <summary>
+/// The game scene's progression on top of the fight: the area's sky tint, music, checkpoint marker and new-area
+/// flash; unlockables with their announcements and the skills list; the flurry; the pause
+/// controls; time away and the idle reward. Call it once the fighters are built and before the managers wake.
+/// </summary>
+public static class ArcContent
+{
+    public const float MusicFadeSeconds = 1.5f;
+    private const int TutorialSeconds = 15;
+
+    public static void Build(AssetDatabase assets, RectTransform hud, GameObject managers, AreaManager areas, Player player, Enemy enemy)
+    {
+        if (MusicPlayer.Instance == null) new GameObject("Music Player").AddComponent<MusicPlayer>();
+        var overlay = Ui.CreateCanvas("Overlays", ArcLayout.OverlayOrder).RectTransform;
+        var menu = managers.GetComponent<SettingsMenu>()!;
+        var recovery = managers.GetComponent<RecoveryManager>()!;
+
+        BuildArea(areas, hud, overlay);
+        // The knocked-down screen is the fight's; its banner slams in and leaves by itself after an area restart.
+        recovery.m_koVisual?.AddComponent<KnockoutBanner>();
+
+        var unlockables = assets.All<Unlockable>().ToList();
+        var unlocks = UnlockBuilder.Manager(unlockables, overlay, assets.Get<SoundCue>("UI.Unlock"));
+        player.m_perfectBlockUnlockable = enemy.m_perfectBlockUnlockable = Find(unlocks, "PerfectBlock");
+        player.m_playerAutoRegen = enemy.m_playerAutoRegen = Find(unlocks, "AutoRegen");
+        var flurry = Find(unlocks, "Flurry");
+        if (flurry != null) FlurryBuilder.Build(assets, flurry, player, hud);
+        enemy.m_flurry = flurry;
+
+        var skills = UnlockBuilder.SkillsList(hud, overlay, unlockables);
+        if (Find(unlocks, "IdleReward") is { } idle)
+            IdleRewardBuilder.Build(assets, idle, assets.Get<CurrencyConfig>("Money"), overlay, skills.m_skillListPanel!);
+
+        var pauseButton = PauseBuilder.Build(menu, hud, overlay);
+        new GameObject("Pause Button Hider").AddComponent<TogglePauseOnUnlock>().m_togglePauseObject = pauseButton;
+        var (attack, defend) = Tutorials(hud);
+        recovery.tutorialAttack ??= attack;
+        recovery.tutorialDefend ??= defend;
+    }
+
+    private static void BuildArea(AreaManager areas, RectTransform hud, RectTransform overlay)
+    {
+        areas.m_musicFadeTime = MusicFadeSeconds;
+        var sky = ArcUi.Backdrop("Sky Tint", new ColorGradient(), ArcLayout.SkyTintOrder);
+        areas.m_backgroundGradient = sky.GetComponent<GradientBackground>();
+
+        var flash = GameUi.Image(overlay, "New Area Flash", RectTransform.CanvasRect, Color.White.WithAlpha(0));
+        var fade = flash.GameObject.AddComponent<ScreenFlash>();
+        fade.m_graphic = flash;
+        flash.GameObject.SetActive(false);
+        areas.m_impactFrameEffect = flash.GameObject;
+
+        var badge = GameUi.Image(hud, "Checkpoint", ArcLayout.CheckpointBadge, ArcLayout.Gold).RectTransform;
+        GameUi.Image(badge, "Star", new RectF(8, 4, 36, 36), Color.White, GameUi.Art("art/ui/star.png"));
+        GameUi.Text(badge, "Caption", new RectF(44, 0, ArcLayout.CheckpointBadge.Width - 52, ArcLayout.CheckpointBadge.Height), "CHECKPOINT", 26,
+            ArcLayout.Ink, TextAlignment.Center);
+        badge.GameObject.SetActive(false);
+        areas.m_checkpointObject = badge.GameObject;
+    }
+
+    /// <summary>Two first-fight hints; they go after a while, and for good at the first knockdown.</summary>
+    private static (GameObject Attack, GameObject Defend) Tutorials(RectTransform hud)
+    {
+        var attack = Hint(hud, "Attack Hint", ArcLayout.AttackHint, "Tap the fight to punch!");
+        var defend = Hint(hud, "Guard Hint", ArcLayout.GuardHint, "Hold the shield to guard");
+        return (attack, defend);
+    }
+
+    private static GameObject Hint(RectTransform hud, string name, RectF area, string text)
+    {
+        var label = GameUi.Text(hud, name, area, text, 34, Color.White, TextAlignment.Center);
+        var timer = new GameObject(name + " Timer");
+        timer.SetActive(false);
+        var hide = timer.AddComponent<HideButtonAfterTime>();
+        hide.buttonToHide = label.GameObject;
+        hide.timeToHide = TutorialSeconds;
+        timer.SetActive(true);
+        return label.GameObject;
+    }
+
+    private static Unlockable? Find(UnlockableManagager unlocks, string skillName)
+    {
+        var found = unlocks.M_Unlockables.Find(u => u.skillName == skillName);
+        if (found == null) Log.Warning($"no unlockable '{skillName}' among the game's unlockables");
+        return found;
+    }
+}

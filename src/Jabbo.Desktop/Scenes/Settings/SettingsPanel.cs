@@ -85,6 +85,8 @@ public static class SettingsPanel
         menu.m_audioMixer = mixer;
         menu.m_settingPanel = panel.GameObject;
         menu.m_settingButton = settingButton.GameObject;
+        // The gear is what a pause that asks for it hides (announcements, the idle reward panel).
+        menu.m_settingButtonsParent ??= settingButton.GameObject;
         menu.m_skillsListUI = skillsList;
         menu.m_creditsPanel = creditsPanel.Panel;
         menu.m_qlProfileObject = profileButton;

@@ -1,3 +1,4 @@
+using Jabbo.Engine;
 namespace Jabbo.Engine.Audio;
 
 /// <summary>
@@ -58,13 +59,7 @@ public sealed class AudioEngine
     public void SetOutput(IAudioOutput output)
     {
         ReplaceOutput(output);
-        var handlers = OutputConfigurationChanged;
-        if (handlers == null) return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try { ((Action<bool>)handler)(true); }
-            catch (Exception e) { Log.Exception(e, "audio output configuration changed handler"); }
-        }
+        Notification.Raise(OutputConfigurationChanged, true, "audio output configuration changed");
     }
 
     private void ReplaceOutput(IAudioOutput output)

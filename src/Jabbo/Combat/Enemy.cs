@@ -127,7 +127,7 @@ public class Enemy : Entity
             player.HealDamage((player.Stats.m_healthRegen?.GetValueFromSavedLevel() ?? 0) * multiplier);
         }
         EmitRoundChange(player);
-        FightNotification.Raise(s_onEnemyKilled.Value, nameof(OnEnemyKilled));
+        Notification.Raise(s_onEnemyKilled.Value, nameof(OnEnemyKilled));
         if (m_playerKnockedDown != null) m_playerKnockedDown.value = 0;
     }
 
@@ -170,7 +170,7 @@ public class Enemy : Entity
         if (Player.Instance is { } player) player.m_canAttack = true;
         UpdateHealthBar();
         m_isRecievingUppercut = false;
-        FightNotification.Raise(s_onEnemySpawnned.Value, nameof(OnEnemySpawnned));
+        Notification.Raise(s_onEnemySpawnned.Value, nameof(OnEnemySpawnned));
     }
 
     /// <summary>Moves the enemy to a level without a spawn: no bell, no notification.</summary>

@@ -229,8 +229,8 @@ public class Entity : Component
         if (m_haveReceiveDamageAnimation) m_damageReceivedShakeAnimation?.DOComplete();
         ShowIdle(Look?.m_defeatSprite);
         FightSound.Play(Look?.m_onDeathSound ?? m_stats.m_onDeathSound, Transform.Position);
-        FightNotification.Raise(OnThisEntityKilled, nameof(OnThisEntityKilled));
-        FightNotification.Raise(s_onEntityKilled.Value, this, nameof(OnEntityKilled));
+        Notification.Raise(OnThisEntityKilled, nameof(OnThisEntityKilled));
+        Notification.Raise(s_onEntityKilled.Value, this, nameof(OnEntityKilled));
     }
 
     public virtual bool WillAttackBeFatal(Entity entityToAttack) => entityToAttack.m_currentHealth - m_currentStrength <= 0;

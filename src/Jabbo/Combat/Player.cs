@@ -194,7 +194,7 @@ public class Player : Entity
         }
         var damage = CurrentActiveStrength();
         entityToAttack.ReceiveDamage(damage);
-        FightNotification.Raise(s_attacked.Value, damage, nameof(Attacked));
+        Notification.Raise(s_attacked.Value, damage, nameof(Attacked));
     }
 
     /// <summary>The finish: slow motion, the camera move, and the enemy's knockout flight. Allowed during a recovery.</summary>
@@ -231,7 +231,7 @@ public class Player : Entity
             defense = (int)MathF.Round(m_perfectBlockDefenseMultiplier * defense, MidpointRounding.ToEven);
             FightSound.Play(m_perfectBlockSound, Transform.Position);
             GiveBonusStars(m_stats.m_perfectBlockCurrencyMultiplier);
-            FightNotification.Raise(s_perfectBlocked.Value, nameof(PerfectBlocked));
+            Notification.Raise(s_perfectBlocked.Value, nameof(PerfectBlocked));
         }
         var blocked = perfect || m_isDefending;
         var cheers = m_areaManager?.m_currentArea;
@@ -247,7 +247,7 @@ public class Player : Entity
             FightSound.Play(cheers?.m_playerGotPunchedWhileBlockingCheer, Transform.Position);
             if (rest <= 0)
             {
-                FightNotification.Raise(s_receivedDamage.Value, 0, true, nameof(ReceivedDamage));
+                Notification.Raise(s_receivedDamage.Value, 0, true, nameof(ReceivedDamage));
                 return;
             }
             damage = rest;
@@ -262,7 +262,7 @@ public class Player : Entity
         SaveCurrentHealth();
         numbers?.DoPlayerDamageNumber(damage);
         CameraShake.Shake(m_cameraShakeDelay, m_cameraShakeDuration, m_cameraShakeAmount);
-        FightNotification.Raise(s_receivedDamage.Value, damage, blocked, nameof(ReceivedDamage));
+        Notification.Raise(s_receivedDamage.Value, damage, blocked, nameof(ReceivedDamage));
     }
 
     public override void HealDamage(int healAmount)

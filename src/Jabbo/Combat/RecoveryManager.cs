@@ -106,7 +106,7 @@ public class RecoveryManager : Component
         RecoveryActive = true;
         StoredSettings.SetInt(RecoveryActiveStorage, 1);
         ToggleRecoveryUI(true);
-        Raise(s_onPlayerRecoveryStarted.Value, "OnPlayerRecoveryStarted");
+        Notification.Raise(s_onPlayerRecoveryStarted.Value, "OnPlayerRecoveryStarted");
         PlayerKnockedDown?.TransitionTo(0.2f);
         m_playerInRecoveryParticleSystem?.Play();
         m_playerInRecoveryBackground?.GameObject.SetActive(true);
@@ -118,7 +118,7 @@ public class RecoveryManager : Component
         RecoveryActive = false;
         StoredSettings.SetInt(RecoveryActiveStorage, 0);
         ToggleRecoveryUI(false);
-        Raise(s_onPlayerRecovered.Value, "OnPlayerRecovered");
+        Notification.Raise(s_onPlayerRecovered.Value, "OnPlayerRecovered");
         Player.Instance?.SaveCurrentHealth();
         m_playerInRecoveryParticleSystem?.Stop(clear: true);
         m_playerInRecoveryBackground?.GameObject.SetActive(false);
@@ -173,13 +173,4 @@ public class RecoveryManager : Component
         m_playerInRecoveryParticleSystem?.Stop();
     }
 
-    private static void Raise(Action? handlers, string name)
-    {
-        if (handlers == null) return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try { ((Action)handler)(); }
-            catch (Exception e) { Log.Exception(e, name + " subscriber"); }
-        }
-    }
 }

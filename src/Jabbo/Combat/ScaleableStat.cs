@@ -1,3 +1,4 @@
+using Jabbo.Engine;
 using Jabbo.Engine.Assets;
 using Jabbo.Engine.Settings;
 using Jabbo.Progression;
@@ -41,7 +42,7 @@ public class ScaleableStat : ConfigAsset
     public void LevelUp(int byLevels)
     {
         StoredSettings.SetInt(m_saveID, GetSavedLevel() + byLevels);
-        FightNotification.Raise(OnLevelUp, nameof(OnLevelUp));
+        Notification.Raise(OnLevelUp, nameof(OnLevelUp));
     }
 
     public void ResetLevel() => StoredSettings.SetInt(m_saveID, 1);

@@ -146,13 +146,6 @@ public class ApplicationFocus : Component
         return null;
     }
 
-    private static void RaiseAppPauseChanged(bool isPaused)
-    {
-        if (s_onAppPauseChanged.Value is not { } handlers) return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try { ((Action<bool>)handler)(isPaused); }
-            catch (Exception e) { Log.Exception(e, "OnAppPauseChanged subscriber"); }
-        }
-    }
+    private static void RaiseAppPauseChanged(bool isPaused) =>
+        Notification.Raise(s_onAppPauseChanged.Value, isPaused, "OnAppPauseChanged");
 }

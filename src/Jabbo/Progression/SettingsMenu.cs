@@ -58,14 +58,7 @@ public partial class SettingsMenu : SceneSingleton<SettingsMenu>
         SetPause(value, false);
     }
 
-    private static void RaiseGamePauseChanged(bool isPaused)
-    {
-        if (s_onGamePauseChanged.Value is not { } handlers) return;
-        // One failing subscriber must not keep the others frozen or running.
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try { ((Action<bool>)handler)(isPaused); }
-            catch (Exception e) { Log.Exception(e, "OnGamePauseChanged subscriber"); }
-        }
-    }
+    // One failing subscriber must not keep the others frozen or running.
+    private static void RaiseGamePauseChanged(bool isPaused) =>
+        Notification.Raise(s_onGamePauseChanged.Value, isPaused, "OnGamePauseChanged");
 }

@@ -80,7 +80,7 @@ public class SkillUnlockDisplay : Component
         s_showing.Value = this;
         m_skillPanel?.SetActive(true);
         SettingsMenu.Instance.SetPause(true, true);
-        Raise(s_onPopupActivated.Value, h => h(this), "OnPopupActivated");
+        Notification.Raise(s_onPopupActivated.Value, this, "OnPopupActivated");
         yield return new WaitForSecondsRealtime(m_enableButtonDelay);
         if (m_resumeButton != null) m_resumeButton.Interactable = true;
     }
@@ -90,20 +90,11 @@ public class SkillUnlockDisplay : Component
     {
         if (ReferenceEquals(s_showing.Value, this)) s_showing.Value = null;
         SettingsMenu.Instance.SetPause(false, false);
-        Raise(s_onPopupDeactivated.Value, h => h(), "OnPopupDeactivated");
-        Raise(s_onSkillUnlockShowQLPlus.Value, h => h(), "OnSkillUnlockShowQLPlus");
+        Notification.Raise(s_onPopupDeactivated.Value, "OnPopupDeactivated");
+        Notification.Raise(s_onSkillUnlockShowQLPlus.Value, "OnSkillUnlockShowQLPlus");
         if (GameObject.FindObjectOfType<AreaManager>() is { } areas && Enemy.Instance is { } enemy)
             areas.QLPlusFeedbackPopup(enemy.CurrentLevel);
         GameObject.Destroy(GameObject);
     }
 
-    private static void Raise<T>(T? handlers, Action<T> invoke, string name) where T : Delegate
-    {
-        if (handlers == null) return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try { invoke((T)handler); }
-            catch (Exception e) { Log.Exception(e, name + " subscriber"); }
-        }
-    }
 }

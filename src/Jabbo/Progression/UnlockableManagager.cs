@@ -80,13 +80,6 @@ public class UnlockableManagager : SceneSingleton<UnlockableManagager>
         GameObject.Instantiate(template, m_unlockableDisplayParent).SetActive(true);
     }
 
-    private static void RaiseSkillUnlocked(Unlockable unlockable)
-    {
-        if (s_onSkillUnlocked.Value is not { } handlers) return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try { ((Action<Unlockable>)handler)(unlockable); }
-            catch (Exception e) { Log.Exception(e, "OnSkillUnlocked subscriber"); }
-        }
-    }
+    private static void RaiseSkillUnlocked(Unlockable unlockable) =>
+        Notification.Raise(s_onSkillUnlocked.Value, unlockable, "OnSkillUnlocked");
 }

@@ -1,12 +1,10 @@
-using Jabbo.Engine;
-
-namespace Jabbo.Combat;
+namespace Jabbo.Engine;
 
 /// <summary>
-/// Raises a fight notification to its subscribers one by one: a subscriber that throws is logged, and neither the
-/// other subscribers nor the fight step that raised it are cut short. Walking the list allocates nothing.
+/// Raises a notification to its subscribers one by one: a subscriber that throws is logged, and neither the
+/// other subscribers nor the code that raised it are cut short. Walking the list allocates nothing.
 /// </summary>
-internal static class FightNotification
+public static class Notification
 {
     public static void Raise(Action? handlers, string name)
     {

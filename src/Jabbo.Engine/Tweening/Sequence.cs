@@ -58,6 +58,13 @@ public sealed class Sequence : Tween
         _entries.Insert(index, entry);
     }
 
+    internal override void ForgetStart()
+    {
+        base.ForgetStart();
+        _atStart = true;
+        foreach (var e in _entries) e.Tween?.ForgetStart();
+    }
+
     internal override void Apply(float from, float to, bool forward)
     {
         if (forward) PlayForward(from, to);

@@ -58,6 +58,26 @@ public abstract class Tween
         IsPlaying = true;
     }
 
+    /// <summary>
+    /// Plays again as if just made, for owners that build a tween once and reuse it (auto-kill off): start values
+    /// are taken anew on first play, nothing is rewound, and it is advanced after the tweens made before it.
+    /// </summary>
+    public void Replay()
+    {
+        if (!IsActive) return;
+        Generation++;
+        IsComplete = false;
+        CompletedLoops = 0;
+        _delayElapsed = 0;
+        Elapsed = 0;
+        ForgetStart();
+        IsPlaying = true;
+        _manager?.MoveToEnd(this);
+    }
+
+    /// <summary>Forgets the start values, so the next play captures them again.</summary>
+    internal virtual void ForgetStart() => Started = false;
+
     /// <summary>Goes back to the start and stays paused there.</summary>
     public void Rewind()
     {
@@ -147,7 +167,7 @@ public abstract class Tween
             InvokeUpdate();
             if (generation != Generation) return;
             FinishLoop(forceEnd: false);
-            if (IsComplete || Duration <= 0) return;
+            if (IsComplete || Duration <= 0 || generation != Generation) return;
         }
     }
 
@@ -231,7 +251,11 @@ public abstract class Tween
     public static int Play(object id) => GameHost.Current.Tweens.ForId(id, static t => t.Play());
     public static int Complete(object id) => GameHost.Current.Tweens.ForId(id, static t => t.Complete());
 
-    internal void DetachFromManager() => _manager?.Remove(this);
+    internal void DetachFromManager()
+    {
+        _manager?.Remove(this);
+        _manager = null;
+    }
 }
 
 /// <summary>Fluent setters that keep the concrete tween type.</summary>

@@ -7,6 +7,9 @@ public sealed class TweenManager
     private readonly List<TweenAnimation> _animations = new();
     private readonly GameTime _time;
     private bool _dirty;
+    // The pass in progress: the index it is at and where it stops, kept right when tweens move or leave mid-pass.
+    private int _cursor = -1;
+    private int _end;
 
     internal TweenManager(GameTime time) => _time = time;
 
@@ -17,18 +20,30 @@ public sealed class TweenManager
     internal void Remove(Tween tween)
     {
         var index = _tweens.IndexOf(tween);
-        if (index >= 0) _tweens.RemoveAt(index);
+        if (index < 0) return;
+        _tweens.RemoveAt(index);
+        if (index <= _cursor) _cursor--;
+        if (index < _end) _end--;
+    }
+
+    /// <summary>Puts a replayed tween where a new one would go: last, and not advanced again in a pass under way.</summary>
+    internal void MoveToEnd(Tween tween)
+    {
+        Remove(tween);
+        _tweens.Add(tween);
     }
 
     internal void Update()
     {
-        var count = _tweens.Count;
-        for (var i = 0; i < count; i++)
+        _end = _tweens.Count;
+        for (_cursor = 0; _cursor < _end; _cursor++)
         {
-            var t = _tweens[i];
+            var t = _tweens[_cursor];
             if (t.Target is Transform { GameObject.IsDestroyed: true } or Component { IsAlive: false }) t.Kill();
             if (!t.Tick(_time.DeltaTime, _time.UnscaledDeltaTime)) _dirty = true;
         }
+        _cursor = -1;
+        _end = 0;
         if (_dirty)
         {
             _tweens.RemoveAll(static t => !t.IsActive);

@@ -20,24 +20,33 @@ public class DamageNumberManager : Component
     public FloatingNumber? m_damageNumber;
     public FloatingNumber? m_defenseNumber;
     public FloatingNumber? m_eDamageNumber;
+    private FloatingNumberPool? _healPool, _damagePool, _defensePool, _enemyDamagePool;
 
     public static DamageNumberManager? Instance => s_instance.Value;
 
     protected override void Start() => s_instance.Value = this;
 
-    public void DoPlayerHealNumber(int healAmount) => m_healNumber = Spawn(m_playerHealNumber, m_playerHealPosition, healAmount) ?? m_healNumber;
+    public void DoPlayerHealNumber(int healAmount) =>
+        m_healNumber = Spawn(ref _healPool, m_playerHealNumber, m_playerHealPosition, healAmount) ?? m_healNumber;
 
-    public void DoPlayerDamageNumber(int damage) => m_damageNumber = Spawn(m_playerDamageNumber, m_playerDamagePosition, damage) ?? m_damageNumber;
+    public void DoPlayerDamageNumber(int damage) =>
+        m_damageNumber = Spawn(ref _damagePool, m_playerDamageNumber, m_playerDamagePosition, damage) ?? m_damageNumber;
 
     /// <summary>The damage a block absorbed; <paramref name="perfectDefense"/> does not change the number.</summary>
     public void DoPlayerDefense(int perfectDefense, int damageReduced) =>
-        m_defenseNumber = Spawn(m_playerDefenseNumber, m_playerDefensePosition, damageReduced) ?? m_defenseNumber;
+        m_defenseNumber = Spawn(ref _defensePool, m_playerDefenseNumber, m_playerDefensePosition, damageReduced) ?? m_defenseNumber;
 
-    public void DoEnemyDamageNumber(int damage) => m_eDamageNumber = Spawn(m_enemyDamageNumber, m_enemyDamagePosition, damage) ?? m_eDamageNumber;
+    public void DoEnemyDamageNumber(int damage) =>
+        m_eDamageNumber = Spawn(ref _enemyDamagePool, m_enemyDamageNumber, m_enemyDamagePosition, damage) ?? m_eDamageNumber;
 
     /// <summary>The game shows no timer numbers.</summary>
     public void DoTimerNumber(int amount) { }
 
-    private static FloatingNumber? Spawn(FloatingNumber? template, Transform? anchor, int number) =>
-        template == null ? null : FloatingNumber.Spawn(template, anchor, number);
+    /// <summary>Numbers come from a pool per kind, made again if the kind's template or anchor was swapped.</summary>
+    private static FloatingNumber? Spawn(ref FloatingNumberPool? pool, FloatingNumber? template, Transform? anchor, int number)
+    {
+        if (template == null) return null;
+        if (pool == null || pool.Template != template || pool.Anchor != anchor) pool = new FloatingNumberPool(template, anchor);
+        return pool.Show(number);
+    }
 }

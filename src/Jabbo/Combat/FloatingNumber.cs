@@ -15,24 +15,65 @@ public class FloatingNumber : Component
     public float m_duration = 0.8f;
     public Ease m_riseEase = Ease.OutCubic;
 
+    private NumberTexts? _texts;
+    private Sequence? _sequence;
+    private Color _labelColor;
+
     public int Number { get; private set; }
+
+    /// <summary>True while the number is on screen; a pooled copy that is not can be shown again.</summary>
+    public bool IsShowing => _sequence is { IsActive: true, IsComplete: false } && GameObject.ActiveSelf;
 
     /// <summary>A copy of <paramref name="template"/> under <paramref name="anchor"/>, showing <paramref name="number"/>.</summary>
     public static FloatingNumber Spawn(FloatingNumber template, Transform? anchor, int number)
     {
         var copy = GameObject.Instantiate(template, anchor);
-        copy.Transform.LocalPosition = Vector3.Zero;
-        copy.GameObject.SetActive(true);
-        copy.Show(number);
+        copy.ShowAtAnchor(number);
+        copy._sequence!.AppendCallback(copy.DestroySelf);
         return copy;
     }
 
-    private void Show(int number)
+    /// <summary>A copy of <paramref name="template"/> that hides when its number has faded, to be shown again.</summary>
+    internal static FloatingNumber SpawnPooled(FloatingNumber template, Transform? anchor, NumberTexts texts)
     {
+        var copy = GameObject.Instantiate(template, anchor);
+        copy._texts = texts;
+        return copy;
+    }
+
+    /// <summary>Shows a pooled copy again, drawn over the numbers still on screen as a new copy would be.</summary>
+    internal void ShowAgain(int number)
+    {
+        Transform.SetSiblingIndex(int.MaxValue);
+        ShowAtAnchor(number);
+    }
+
+    protected override void OnDestroy() => _sequence?.Kill();
+
+    private void ShowAtAnchor(int number)
+    {
+        Transform.LocalPosition = Vector3.Zero;
+        GameObject.SetActive(true);
         Number = number;
-        if (m_label != null) m_label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, m_format, number);
+        if (m_label != null)
+        {
+            if (_sequence == null) _labelColor = m_label.Color;
+            else m_label.Color = _labelColor;
+            m_label.Text = _texts?.Get(number) ?? NumberTexts.Format(m_format, number);
+        }
+        if (_sequence == null) _sequence = Build();
+        else _sequence.Replay();
+    }
+
+    private Sequence Build()
+    {
         var sequence = Tween.Sequence().Append(Transform.DOLocalMove(m_rise, m_duration).SetEase(m_riseEase));
         if (m_label != null) sequence.Join(m_label.DOFade(0f, m_duration).SetEase(Ease.InQuad));
-        sequence.AppendCallback(() => GameObject.Destroy(GameObject));
+        if (_texts == null) return sequence;
+        return sequence.AppendCallback(Hide).SetAutoKill(false);
     }
+
+    private void Hide() => GameObject.SetActive(false);
+
+    private void DestroySelf() => GameObject.Destroy(GameObject);
 }

@@ -28,6 +28,41 @@ public sealed class TweenTests : IDisposable
     private Tweener<Vector3> MoveX(float x, float duration) => _t.DOLocalMove(new Vector3(x, 0, 0), duration).SetEase(Ease.Linear);
 
     [Fact]
+    public void A_replayed_sequence_starts_from_where_things_are_now_and_fires_its_callbacks_again()
+    {
+        var calls = 0;
+        var sequence = Tween.Sequence().Append(MoveX(10, 1)).Append(MoveX(0, 1)).AppendCallback(() => calls++).SetAutoKill(false);
+        Frames(8);
+        Assert.Equal((0, 1), (X, calls));
+
+        _t.LocalPosition = new Vector3(-10, 0, 0);
+        sequence.Replay();
+        Assert.Equal(-10, X); // nothing rewound to the old start
+        Frames(2);
+        Assert.Equal(0, X); // halfway from -10 to 10
+        Frames(6);
+        Assert.Equal((0, 2), (X, calls));
+    }
+
+    [Fact]
+    public void A_tween_replayed_during_the_pass_is_not_advanced_again_in_it_and_the_others_all_are()
+    {
+        var other = new GameObject("other").Transform;
+        var first = MoveX(10, 1).SetAutoKill(false);
+        var second = other.DOLocalMove(new Vector3(4, 0, 0), 1).SetEase(Ease.Linear);
+        first.OnComplete(() =>
+        {
+            _t.LocalPosition = Vector3.Zero;
+            first.Replay();
+        });
+        Frames(4);
+        Assert.Equal(4, other.LocalPosition.X);
+        Assert.Equal(0, X); // replayed, but not moved again in the pass that replayed it
+        Frames(1);
+        Assert.Equal(2.5f, X);
+    }
+
+    [Fact]
     public void Appended_moves_run_one_after_another_each_from_where_the_last_ended()
     {
         Tween.Sequence().Append(MoveX(10, 1)).Append(MoveX(0, 2));

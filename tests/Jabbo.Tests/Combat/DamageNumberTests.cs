@@ -42,7 +42,7 @@ public sealed class DamageNumberTests : IDisposable
     }
 
     [Fact]
-    public void A_number_pops_up_at_its_anchor_rises_fades_and_removes_itself()
+    public void A_number_pops_up_at_its_anchor_rises_fades_and_leaves_the_screen()
     {
         Assert.Same(_numbers, DamageNumberManager.Instance);
         _numbers.DoPlayerDamageNumber(12);
@@ -56,7 +56,33 @@ public sealed class DamageNumberTests : IDisposable
         Assert.True(number.Transform.LocalPosition.Y > 0);
         Assert.InRange(number.m_label.Color.A, 0.01f, 0.99f);
         _host.RunFor(0.35f);
-        Assert.True(number.GameObject.IsDestroyed);
+        Assert.False(number.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_number_shown_again_after_fading_starts_fresh_at_its_anchor_over_the_numbers_still_shown()
+    {
+        _numbers.DoPlayerDamageNumber(12);
+        var first = _numbers.m_damageNumber!;
+        var opaque = first.m_label!.Color;
+        _host.RunFor(0.2f);
+        _numbers.DoPlayerDamageNumber(30);
+        _host.RunFor(0.4f);
+        _numbers.DoPlayerDamageNumber(7);
+
+        var again = _numbers.m_damageNumber!;
+        Assert.Same(first, again); // the faded copy is the one shown again
+        Assert.Equal("-7", again.m_label!.Text);
+        Assert.Equal(opaque, again.m_label.Color);
+        Assert.Equal(Vector3.Zero, again.Transform.LocalPosition);
+        Assert.True(again.GameObject.ActiveInHierarchy);
+        Assert.Same(again.Transform, _numbers.m_playerDamagePosition!.Children[^1]);
+
+        _host.RunFor(0.25f);
+        Assert.True(again.Transform.LocalPosition.Y > 0);
+        Assert.InRange(again.m_label.Color.A, 0.01f, 0.99f);
+        _host.RunFor(0.35f);
+        Assert.False(again.GameObject.ActiveInHierarchy);
     }
 
     [Fact]

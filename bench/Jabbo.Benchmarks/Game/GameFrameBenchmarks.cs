@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Jabbo.Desktop;
 using Jabbo.Desktop.Scenes;
 using Jabbo.Engine;
+using Jabbo.Progression;
 
 namespace Jabbo.Benchmarks.Game;
 
@@ -27,6 +28,9 @@ public class GameFrameBenchmarks
         _host.Settings.SetInt("P_HealthRegen", 50);
         GameScenes.Register(_host);
         _host.Scenes.LoadImmediately(GameScene.Name);
+        // A first run opens paused; resume as the pause button would, or every frame measured is a paused one.
+        _host.Step(Frame);
+        SettingsMenu.Instance?.TogglePause(false);
         // Past the first blows, so pools, caches and labels are warm.
         _host.RunFor(20f, Frame);
     }

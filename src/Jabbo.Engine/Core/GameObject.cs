@@ -149,14 +149,20 @@ public sealed class GameObject
         _activeInHierarchy = now;
         var lifecycle = GameHost.Current.Lifecycle;
         if (!now) GameHost.Current.Routines.StopAllOnObject(this);
-        // A hook that flips the object back has already brought the rest of the tree to the new state.
-        foreach (var c in _components.ToArray())
+        // Hooks may add or remove components and children, so each pass walks a copy (a pooled one: effects and
+        // floating numbers flip on and off every blow). A hook that flips the object back has already brought the
+        // rest of the tree to the new state.
+        using (var components = Snapshot<Component>.Of(_components))
         {
-            if (now) lifecycle.Activate(c);
-            else lifecycle.Deactivate(c);
-            if (_activeInHierarchy != now) return;
+            foreach (var c in components.Items)
+            {
+                if (now) lifecycle.Activate(c);
+                else lifecycle.Deactivate(c);
+                if (_activeInHierarchy != now) return;
+            }
         }
-        foreach (var child in Transform.Children.ToArray())
+        using var children = Snapshot<Transform>.Of(Transform.Children);
+        foreach (var child in children.Items)
         {
             child.GameObject.RefreshActiveInHierarchy();
             if (_activeInHierarchy != now) return;

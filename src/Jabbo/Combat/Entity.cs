@@ -69,6 +69,7 @@ public class Entity : Component
     public bool m_resumeTelegraphSequence;
     public bool m_resumeUpperCutSequence;
     public bool m_haveReceiveDamageAnimation;
+    private TelegraphShape _telegraphShape;
     private string? _shownHealthText;
     private int _shownHealth, _shownMaxHealth;
 
@@ -103,7 +104,11 @@ public class Entity : Component
 
     protected override void Start() => SettingsMenu.OnGamePauseChanged += OnOnGamePauseChanged;
 
-    protected override void OnDestroy() => SettingsMenu.OnGamePauseChanged -= OnOnGamePauseChanged;
+    protected override void OnDestroy()
+    {
+        SettingsMenu.OnGamePauseChanged -= OnOnGamePauseChanged;
+        m_telegraphSequence?.Kill();
+    }
 
     protected override void Update() => TickRegeneration();
 
@@ -135,13 +140,27 @@ public class Entity : Component
     {
         if (!m_canAttack || !m_stats.m_telegraphAttacks || m_spriteTransform == null) return;
         var s = m_stats;
+        var shape = new TelegraphShape(m_spriteTransform, m_telegraphPullPosition, m_telegraphHitPosition, m_startPosition,
+            s.m_telegraphPullDuration, s.m_hitDuration, s.m_hitStayDuration, s.m_returnDuration,
+            m_telegraphPullEase, m_telegraphHitEase, m_telegraphReturnEase);
+        // Every wind-up is the same move, so it is built once and replayed until something about it changes.
+        if (m_telegraphSequence is { IsActive: true } kept && shape == _telegraphShape)
+        {
+            kept.Replay();
+            return;
+        }
+        m_telegraphSequence?.Kill();
+        _telegraphShape = shape;
         m_telegraphSequence = Tween.Sequence()
             .Append(m_spriteTransform.DOLocalMove(m_telegraphPullPosition, s.m_telegraphPullDuration).SetEase(m_telegraphPullEase))
             .Append(m_spriteTransform.DOLocalMove(m_telegraphHitPosition, s.m_hitDuration).SetEase(m_telegraphHitEase))
             .AppendInterval(s.m_hitStayDuration)
-            .Append(m_spriteTransform.DOLocalMove(m_startPosition, s.m_returnDuration).SetEase(m_telegraphReturnEase));
-        m_telegraphSequence.Restart();
+            .Append(m_spriteTransform.DOLocalMove(m_startPosition, s.m_returnDuration).SetEase(m_telegraphReturnEase))
+            .SetAutoKill(false);
     }
+
+    private readonly record struct TelegraphShape(Transform Sprite, Vector3 Pull, Vector3 Hit, Vector3 Start, float PullFor,
+        float HitFor, float StayFor, float ReturnFor, Ease PullEase, Ease HitEase, Ease ReturnEase);
 
     public virtual void Attack(Entity entityToAttack)
     {

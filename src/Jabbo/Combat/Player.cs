@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Jabbo.Account.Core;
 using Jabbo.Audio;
 using Jabbo.Engine;
@@ -51,6 +52,7 @@ public class Player : Entity
     public Label? bonusCurrency;
     public int currentMultiplier;
     private bool _holdingAttackPose;
+    private ReturnShape _returnShape;
 
     public static Player? Instance => s_instance.Value;
 
@@ -367,10 +369,18 @@ public class Player : Entity
     public void MoveToIdleSpot()
     {
         if (m_isUppercutting) return;
+        // The way back is the same move each time: replayed from where the sprite is, rebuilt only when it changed.
+        var shape = new ReturnShape(m_spriteTransform, m_startPosition, m_stats.m_returnDuration, m_telegraphReturnEase);
+        if (m_fallbackToIdleSequence is { IsActive: true } kept && shape == _returnShape)
+        {
+            kept.Replay();
+            return;
+        }
         m_fallbackToIdleSequence?.Kill();
-        m_fallbackToIdleSequence = BuildFallbackToIdle();
-        m_fallbackToIdleSequence.Restart();
+        m_fallbackToIdleSequence = BuildFallbackToIdle().SetAutoKill(false);
     }
+
+    private readonly record struct ReturnShape(Transform? Sprite, Vector3 Start, float Duration, Ease Ease);
 
     public void MoveToDamagedSpot()
     {
@@ -396,6 +406,7 @@ public class Player : Entity
 
     private Sequence BuildFallbackToIdle()
     {
+        _returnShape = new ReturnShape(m_spriteTransform, m_startPosition, m_stats.m_returnDuration, m_telegraphReturnEase);
         var sequence = Tween.Sequence();
         if (m_spriteTransform != null)
             sequence.Append(m_spriteTransform.DOLocalMove(m_startPosition, m_stats.m_returnDuration).SetEase(m_telegraphReturnEase));

@@ -116,14 +116,22 @@ public sealed class EntityTests : IDisposable
     }
 
     [Fact]
-    public void The_telegraph_reaches_the_strike_position_after_wind_up_and_strike()
+    public void The_telegraph_reaches_the_strike_position_after_wind_up_and_strike_every_time_and_follows_new_timing()
     {
         Begin();
-        _target.StartTelegraph();
-        _fight.RunFor(_fight.EnemyStats.TelegraphToHitDuration);
-        Assert.Equal(_target.m_telegraphHitPosition.X, _target.m_spriteTransform!.LocalPosition.X, 2);
-        _fight.RunFor(_fight.EnemyStats.TelegraphFromHitDuration + 0.05f);
-        Assert.Equal(Vector3.Zero, _target.m_spriteTransform.LocalPosition);
+        var stats = _fight.EnemyStats;
+        for (var i = 0; i < 3; i++)
+        {
+            // The last wind-up is slower: a change of timing must not replay the old move.
+            if (i == 2) stats.m_telegraphPullDuration *= 2;
+            _target.StartTelegraph();
+            _fight.RunFor(stats.TelegraphToHitDuration - 0.05f);
+            Assert.NotEqual(_target.m_telegraphHitPosition.X, _target.m_spriteTransform!.LocalPosition.X, 2);
+            _fight.RunFor(0.05f);
+            Assert.Equal(_target.m_telegraphHitPosition.X, _target.m_spriteTransform.LocalPosition.X, 2);
+            _fight.RunFor(stats.TelegraphFromHitDuration + 0.05f);
+            Assert.Equal(Vector3.Zero, _target.m_spriteTransform.LocalPosition);
+        }
     }
 
     [Fact]

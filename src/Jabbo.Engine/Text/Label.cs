@@ -14,6 +14,9 @@ public sealed class Label : Graphic
     [ThreadStatic] private static TextLayoutEngine? t_engine;
 
     private string _text = "";
+    // Text set from characters: while _charCount >= 0 the text is the first _charCount of _chars, made a string when read.
+    private char[] _chars = [];
+    private int _charCount = -1;
     private TextSettings _settings = TextSettings.Default;
     private LayoutCache? _cache, _preferred;
 
@@ -22,8 +25,33 @@ public sealed class Label : Graphic
 
     public string Text
     {
-        get => _text;
-        set => _text = value ?? "";
+        get
+        {
+            if (_charCount >= 0)
+            {
+                _text = new string(_chars, 0, _charCount);
+                _charCount = -1;
+            }
+            return _text;
+        }
+        set
+        {
+            _text = value ?? "";
+            _charCount = -1;
+        }
+    }
+
+    /// <summary>
+    /// Sets the text from characters, for numbers that change every blow: an unchanged text costs nothing, and the
+    /// string is made only when the text is next read or laid out.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        var current = _charCount >= 0 ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
+        if (text.SequenceEqual(current)) return;
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, 16)];
+        text.CopyTo(_chars);
+        _charCount = text.Length;
     }
 
     /// <summary>Em size in canvas units.</summary>
@@ -129,7 +157,7 @@ public sealed class Label : Graphic
         get
         {
             if (_preferred?.Owner != this) _preferred = new LayoutCache(this);
-            return _preferred.Get(Engine(), _text, _settings, RectTransform.Rect.Width, float.PositiveInfinity).Height;
+            return _preferred.Get(Engine(), Text, _settings, RectTransform.Rect.Width, float.PositiveInfinity).Height;
         }
     }
 
@@ -137,7 +165,7 @@ public sealed class Label : Graphic
     public TextLayout LayoutFor(float width, float height)
     {
         if (_cache?.Owner != this) _cache = new LayoutCache(this);
-        return _cache.Get(Engine(), _text, _settings, width, height);
+        return _cache.Get(Engine(), Text, _settings, width, height);
     }
 
     /// <summary>

@@ -201,6 +201,8 @@ public class Enemy : Entity
 
     private void ShowLevel()
     {
-        if (m_levelText != null) m_levelText.Text = m_currentLevel.ToString(CultureInfo.InvariantCulture);
+        Span<char> digits = stackalloc char[11];
+        if (m_levelText != null && m_currentLevel.TryFormat(digits, out var length, default, CultureInfo.InvariantCulture))
+            m_levelText.SetText(digits[..length]);
     }
 }

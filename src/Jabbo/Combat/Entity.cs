@@ -70,8 +70,6 @@ public class Entity : Component
     public bool m_resumeUpperCutSequence;
     public bool m_haveReceiveDamageAnimation;
     private TelegraphShape _telegraphShape;
-    private string? _shownHealthText;
-    private int _shownHealth, _shownMaxHealth;
 
     /// <summary>Raised when this fighter is killed.</summary>
     public event Action? OnThisEntityKilled;
@@ -277,10 +275,9 @@ public class Entity : Component
         var fraction = (float)m_currentHealth / m_maxHealth;
         if (m_healthBar != null) m_healthBar.FillAmount = m_invertHealthBarFill ? 1 - fraction : fraction;
         if (m_healthText == null) return;
-        // Regeneration at full health refreshes the bar twice a second; an unchanged text is not built again.
-        if (ReferenceEquals(m_healthText.Text, _shownHealthText) && _shownHealth == m_currentHealth && _shownMaxHealth == m_maxHealth) return;
-        (_shownHealth, _shownMaxHealth) = (m_currentHealth, m_maxHealth);
-        m_healthText.Text = _shownHealthText = HealthString;
+        // Health changes with every blow and heal: the label takes the characters, unchanged ones cost nothing.
+        Span<char> text = stackalloc char[2 * 11 + 1];
+        if (text.TryWrite($"{m_currentHealth}/{m_maxHealth}", out var length)) m_healthText.SetText(text[..length]);
     }
 
     /// <summary>The flash of a new area: black, then red, then back to normal.</summary>

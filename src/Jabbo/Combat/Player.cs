@@ -339,7 +339,9 @@ public class Player : Entity
         currentMultiplier = multiplier;
         if (bonusCurrency == null) return;
         var income = m_stats.m_currencyToEarnOnAttack?.GetIncomeFromSavedLevel() ?? 0;
-        bonusCurrency.Text = ((long)multiplier * income).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Span<char> digits = stackalloc char[20];
+        if (((long)multiplier * income).TryFormat(digits, out var length, default, System.Globalization.CultureInfo.InvariantCulture))
+            bonusCurrency.SetText(digits[..length]);
         bonusCurrency.GameObject.SetActive(true);
     }
 

@@ -15,7 +15,10 @@ public sealed class CurrencyManager : Component
         public readonly void UpdateText()
         {
             if (m_currency == null || m_currencyText == null) return;
-            m_currencyText.Text = m_currency.GetSavedCurrency().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // The balance changes with every hit: the label takes the digits and makes no string until it is drawn.
+            Span<char> digits = stackalloc char[11];
+            if (m_currency.GetSavedCurrency().TryFormat(digits, out var length, default, System.Globalization.CultureInfo.InvariantCulture))
+                m_currencyText.SetText(digits[..length]);
         }
     }
 

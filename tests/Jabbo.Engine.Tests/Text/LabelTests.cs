@@ -41,6 +41,26 @@ public sealed class LabelTests : IDisposable
     }
 
     [Fact]
+    public void Text_set_from_characters_reads_and_lays_out_like_text_set_as_a_string()
+    {
+        var label = NewLabel("12/40");
+        Assert.Equal(1, label.Layout.LineCount);
+
+        label.SetText("one two three four five six seven");
+        Assert.True(label.Layout.LineCount > 1);
+        Assert.Equal("one two three four five six seven", label.Text);
+
+        label.SetText("9/40");
+        label.SetText("9/40");
+        Assert.Equal("9/40", label.Text);
+        label.Text = "later";
+        label.SetText("later");
+        Assert.Equal("later", label.Text);
+        label.SetText("");
+        Assert.Equal("", label.Text);
+    }
+
+    [Fact]
     public void The_layout_is_kept_until_text_setting_or_size_changes()
     {
         var label = NewLabel("<b>cached</b> text");

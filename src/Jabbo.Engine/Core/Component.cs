@@ -52,6 +52,13 @@ public abstract class Component
     public RoutineHandle StartRoutine(System.Collections.IEnumerator routine) =>
         GameHost.Current.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine on <paramref name="finished"/>, a handle of this component's whose routine has ended and
+    /// that nothing else waits on, so a routine started again and again makes no new handle; otherwise on a new one.
+    /// </summary>
+    public RoutineHandle StartRoutine(System.Collections.IEnumerator routine, RoutineHandle? finished) =>
+        GameHost.Current.Routines.Start(this, routine, finished);
+
     public void StopRoutine(RoutineHandle? handle)
     {
         if (handle != null) GameHost.Current.Routines.Stop(handle);

@@ -15,6 +15,8 @@ public sealed class RoutineHandle
     public bool IsDone { get; internal set; }
 
     internal readonly List<IEnumerator> Stack = new(2);
+    /// <summary>In the runner's list; a finished handle leaves it at the runner's next clean-up.</summary>
+    internal bool Listed;
     internal WaitKind Kind;
     internal double Until;
     internal int Frame;

@@ -13,16 +13,26 @@ internal sealed class RoutineRunner
 
     public int Count => _running.Count;
 
-    public RoutineHandle Start(Component owner, IEnumerator body)
+    public RoutineHandle Start(Component owner, IEnumerator body, RoutineHandle? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var handle = new RoutineHandle(owner, body);
+        RoutineHandle handle;
+        if (reuse is { IsDone: true, Listed: false } && reuse.Owner == owner)
+        {
+            handle = reuse;
+            handle.Stack.Clear();
+            handle.Stack.Add(body);
+            handle.WaitingOn = null;
+        }
+        else handle = new RoutineHandle(owner, body);
         if (owner.Destroyed || !owner.GameObject.ActiveInHierarchy)
         {
             Log.Warning($"routine not started: '{owner.GameObject?.Name}' is inactive or destroyed");
             handle.IsDone = true;
             return handle;
         }
+        handle.IsDone = false;
+        handle.Listed = true;
         _running.Add(handle);
         Advance(handle);
         return handle;
@@ -73,7 +83,11 @@ internal sealed class RoutineRunner
     private void Compact()
     {
         if (!_dirty) return;
-        _running.RemoveAll(static r => r.IsDone);
+        _running.RemoveAll(static r =>
+        {
+            if (r.IsDone) r.Listed = false;
+            return r.IsDone;
+        });
         _dirty = false;
     }
 

@@ -18,6 +18,8 @@ public class CameraShake : Component
     private float _fakeDelta;
     private RoutineHandle? _shake;
     private bool _displacing;
+    private ShakeRun? _run;
+    private WaitForSeconds? _delay;
 
     public static CameraShake? instance => s_instance.Value;
 
@@ -44,22 +46,55 @@ public class CameraShake : Component
     {
         if (!_displacing) _originalPos = Transform.LocalPosition;
         StopRoutine(_shake);
-        _shake = StartRoutine(ShakeRoutine(delay, duration, amount));
+        // A shake comes with every blow taken: its run, its wait and (once the last run is cleared away) its handle are reused.
+        if (_delay is not { } wait || !wait.Seconds.Equals(delay)) _delay = new WaitForSeconds(delay);
+        _run ??= new ShakeRun(this);
+        _run.Begin(_delay, duration, amount);
+        _shake = StartRoutine(_run, _shake);
     }
 
-    private IEnumerator ShakeRoutine(float delay, float duration, float amount)
+    /// <summary>The shake as a routine: the delay, then one displacement a frame until the real time is used up, then rest.</summary>
+    private sealed class ShakeRun(CameraShake shake) : IEnumerator
     {
-        yield return new WaitForSeconds(delay);
-        var remaining = duration;
-        while (remaining > 0)
+        private WaitForSeconds? _delay;
+        private float _remaining;
+        private float _amount;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public void Begin(WaitForSeconds delay, float duration, float amount)
         {
-            _displacing = true;
-            Transform.LocalPosition = _originalPos + InsideUnitSphere() * amount;
-            remaining -= _fakeDelta;
-            yield return null;
+            (_delay, _remaining, _amount, _step) = (delay, duration, amount, 0);
+            Current = null;
         }
-        Transform.LocalPosition = _originalPos;
-        _displacing = false;
+
+        public bool MoveNext()
+        {
+            if (_step == 0)
+            {
+                _step = 1;
+                Current = _delay;
+                return true;
+            }
+            Current = null;
+            if (_step == 1 && _remaining > 0)
+            {
+                shake._displacing = true;
+                shake.Transform.LocalPosition = shake._originalPos + InsideUnitSphere() * _amount;
+                _remaining -= shake._fakeDelta;
+                return true;
+            }
+            if (_step == 1)
+            {
+                _step = 2;
+                shake.Transform.LocalPosition = shake._originalPos;
+                shake._displacing = false;
+            }
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private static Vector3 InsideUnitSphere()

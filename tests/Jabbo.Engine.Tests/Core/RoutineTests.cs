@@ -36,6 +36,30 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_finished_handle_carries_a_new_run_but_one_not_yet_cleared_away_or_of_another_owner_is_not_reused()
+    {
+        var log = new List<string>();
+        var first = _owner.StartRoutine(Steps(log, null, "a"));
+        _host.Step(1 / 60f);
+        var again = _owner.StartRoutine(Steps(log, null, "b"), first);
+        Assert.Same(first, again);
+        Assert.False(again.IsDone);
+        _host.Step(1 / 60f);
+        Assert.Equal(new[] { "a:begin", "a:end", "b:begin", "b:end" }, log);
+        Assert.True(again.IsDone);
+
+        // Stopped this frame, so still in the runner's list: running it twice a frame would follow.
+        var running = _owner.StartRoutine(Steps(log, null, "c"));
+        _owner.StopRoutine(running);
+        var fresh = _owner.StartRoutine(Steps(log, null, "d"), running);
+        Assert.NotSame(running, fresh);
+        var other = new GameObject("other").AddComponent<Owner>();
+        Assert.NotSame(again, other.StartRoutine(Steps(log, null, "e"), again));
+        _host.Step(1 / 60f);
+        Assert.Equal(new[] { "a:begin", "a:end", "b:begin", "b:end", "c:begin", "d:begin", "e:begin", "d:end", "e:end" }, log);
+    }
+
+    [Fact]
     public void Game_seconds_halt_at_time_scale_zero_and_real_seconds_do_not()
     {
         var log = new List<string>();

@@ -66,8 +66,8 @@ public static class GameScene
         var enemy = FighterBuilder.BuildEnemy(assets, enemyHealth, level, area, effects);
         // The area manager wakes first and hands the enemy its area's stats before the fighters wake.
         area.m_enemy = enemy;
-        RecoveryScreenBuilder.Build(canvas, recovery, area, player, assets, hint);
-        ArcContent.Build(assets, canvas, managers, area, player, enemy);
+        RecoveryScreenBuilder.Build(canvas, recovery, area, player, assets);
+        ArcContent.Build(assets, canvas, managers, area, player, enemy, hint);
         managers.SetActive(true);
         upgrades.GameObject.SetActive(true);
         FighterBuilder.Activate(player, enemy);

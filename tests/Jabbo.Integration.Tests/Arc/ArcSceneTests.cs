@@ -1,10 +1,12 @@
 using Jabbo.Audio;
 using Jabbo.Combat;
+using Jabbo.Desktop.Scenes.Game;
 using Jabbo.Desktop.Scenes.Game.Arc;
 using Jabbo.Engine;
 using Jabbo.Engine.Presentation;
 using Jabbo.Engine.Settings;
 using Jabbo.Engine.Text;
+using Jabbo.Engine.UI;
 using Jabbo.Integration.Tests.Game;
 using Jabbo.Progression;
 
@@ -90,12 +92,46 @@ public sealed class ArcSceneTests
         var button = RecoveryManager.Instance!.m_recoveryButton!;
         Assert.True(game.RunUntil(() => button.ActiveSelf, 13));
         Assert.Equal("Restart Street", button.GetComponentInChildren<Label>()!.Text);
+        // The dialogue above the button no longer offers the get-up: it shrinks to a title that says what happened.
+        var dialogue = RecoveryManager.Instance.m_recoveryDialogue!;
+        game.RunFor(0.05f);
+        Assert.Equal(CountOutDialogue.OutTitle, dialogue.GetComponentInChildren<Label>()!.Text);
+        Assert.Equal(CountOutDialogue.TitleOnlyHeight, dialogue.GetComponent<RectTransform>()!.Rect.Height);
 
         button.GetComponent<Jabbo.Engine.UI.Button>()!.OnPointerClick(new Jabbo.Engine.UI.PointerEventData());
         game.RunFor(0.1f);
         Assert.False(RecoveryManager.RecoveryActive);
         Assert.Equal(1, StoredSettings.GetInt("Enemy1"));
         Assert.Equal(Player.Instance!.m_maxHealth, Player.Instance.CurrentHealth);
+
+        // The next knockdown's dialogue has its gauge and its whole panel again.
+        Player.Instance.m_currentHealth = 1;
+        Player.Instance.ReceiveDamage(1000);
+        game.RunFor(0.05f);
+        Assert.True(RecoveryManager.RecoveryActive);
+        Assert.Equal(CountOutDialogue.DownTitle, dialogue.GetComponentInChildren<Label>()!.Text);
+        Assert.Equal(GameLayout.KnockdownDialogue.Height, dialogue.GetComponent<RectTransform>()!.Rect.Height);
+    }
+
+    [Fact]
+    public void The_first_fight_hints_step_aside_while_paused_and_go_with_the_first_knockdown()
+    {
+        using var game = new GameSceneFixture(before: s => s.SetInt("P_CurrentHealth", 1));
+        var hints = GameObject.FindObjectOfType<TutorialHints>()!;
+        var group = hints.m_group!;
+        string[] names = ["Attack Hint", "Guard Hint", "Controls Hint"];
+        Assert.All(names, name => Assert.True(game.Find<RectTransform>(name).GameObject.ActiveInHierarchy, name));
+        Assert.Equal(1f, group.Alpha);
+
+        SettingsMenu.Instance.TogglePause(true);
+        game.RunFor(0.05f);
+        Assert.Equal(0f, group.Alpha);
+        SettingsMenu.Instance.TogglePause(false);
+        game.RunFor(0.05f);
+        Assert.Equal(1f, group.Alpha);
+
+        Assert.True(game.RunUntil(() => RecoveryManager.RecoveryActive, 10));
+        Assert.All(names, name => Assert.False(game.Find<RectTransform>(name).GameObject.ActiveInHierarchy, name));
     }
 
     [Fact]

@@ -16,7 +16,7 @@ namespace Jabbo.Integration.Tests.Game;
 public sealed class GameSceneTests
 {
     private static readonly string[] HudParts =
-        ["Money", "Player Health", "Enemy Health", "Player Tag", "Enemy Level", "Area Name", "Guard Button", "Controls Hint",
+        ["Money", "Player Health", "Enemy Health", "Player Tag", "Enemy Level", "Area Name", "Guard Button", "Controls Hint", "Attack Hint", "Guard Hint",
          "DAMAGE Upgrade", "DEFENCE Upgrade", "HEALTH Upgrade", "SPEED Upgrade"];
 
     [Fact]

@@ -22,8 +22,7 @@ internal static class RecoveryScreenBuilder
     private static readonly Color Veil = Color.FromBytes(90, 0, 20, 150);
     private static readonly Color Red = Color.FromBytes(236, 72, 58);
 
-    public static void Build(RectTransform canvas, RecoveryManager recovery, AreaManager area, Player player, AssetDatabase assets,
-        GameObject controlsHint)
+    public static void Build(RectTransform canvas, RecoveryManager recovery, AreaManager area, Player player, AssetDatabase assets)
     {
         var screen = GameUi.Rect(canvas, "Knocked Down", RectTransform.CanvasRect);
         screen.GameObject.SetActive(false);
@@ -34,7 +33,7 @@ internal static class RecoveryScreenBuilder
 
         var dialogue = GameUi.Image(screen, "Dialogue", GameLayout.KnockdownDialogue, GameUi.PanelColor).RectTransform;
         var width = GameLayout.KnockdownDialogue.Width;
-        GameUi.Text(dialogue, "Title", new RectF(0, 14, width, 70), "KNOCKED DOWN!", 58, Red, TextAlignment.Center);
+        var title = GameUi.Text(dialogue, "Title", new RectF(0, 14, width, 70), CountOutDialogue.DownTitle, 58, Red, TextAlignment.Center);
         var gauge = GameUi.Rect(dialogue, "Gauge", new RectF(40, 100, width - 80, 90));
         GameUi.Image(gauge, "Back", new RectF(0, 0, width - 80, 44), GameUi.Ink);
         GameUi.Image(gauge, "Track", new RectF(4, 4, width - 88, 36), GameUi.BarBack);
@@ -42,13 +41,16 @@ internal static class RecoveryScreenBuilder
         fill.Type = ImageType.Filled;
         fill.FillAmount = 0;
         var tapHint = GameUi.Text(gauge, "Tap Hint", new RectF(0, 48, width - 80, 40), "TAP FAST TO GET UP", 32, Color.White, TextAlignment.Center);
+        var followGauge = dialogue.GameObject.AddComponent<CountOutDialogue>();
+        followGauge.m_gauge = gauge.GameObject;
+        followGauge.m_title = title;
+        followGauge.m_fullHeight = GameLayout.KnockdownDialogue.Height;
         var counter = GameUi.Rect(screen, "Count", GameLayout.KnockdownCount);
         var number = GameUi.Text(counter, "Number", new RectF(0, 0, GameLayout.KnockdownCount.Width, GameLayout.KnockdownCount.Height), "", 150, Color.White, TextAlignment.Center);
         number.GameObject.SetActive(false);
         number.GameObject.AddComponent<CountPop>().m_group = number.GameObject.AddComponent<CanvasGroup>();
 
-        var knockout = GameUi.Text(canvas, "K.O.", GameLayout.KnockoutBanner, "K.O.", 180, Red, TextAlignment.Center);
-        knockout.GameObject.SetActive(false);
+        var knockout = KnockoutBanner(canvas);
 
         var restart = GameUi.Image(screen, "Restart", GameLayout.RestartButton, Color.FromBytes(70, 52, 104));
         restart.RaycastTarget = true;
@@ -84,13 +86,26 @@ internal static class RecoveryScreenBuilder
         recovery.m_recoveryDialogue = dialogue.GameObject;
         recovery.m_recoveryButton = restart.GameObject;
         recovery.m_areaManager = area;
-        recovery.m_koVisual = knockout.GameObject;
-        recovery.tutorialAttack = controlsHint;
+        recovery.m_koVisual = knockout;
         recovery.PlayerFighting = assets.Get<AudioMixerSnapshot>("PlayerFighting");
         recovery.PlayerKnockedDown = assets.Get<AudioMixerSnapshot>("PlayerKnockedDown");
         recovery.SFXRevive = assets.Get<SoundCue>("SFX.Revive");
         recovery.m_playerInRecoveryBackground = StageVeil();
         recovery.m_playerInRecoveryParticleSystem = DizzyStars(player);
+    }
+
+    /// <summary>
+    /// "K.O." on a dark drop shadow, so it reads over any backdrop; it turns and scales about its centre.
+    /// </summary>
+    private static GameObject KnockoutBanner(RectTransform canvas)
+    {
+        var area = GameLayout.KnockoutBanner;
+        var root = Ui.CreateRect(canvas, "K.O.").Place(Vector2.Zero, area.Position + area.Size / 2, area.Size, new Vector2(0.5f, 0.5f));
+        var inside = new RectF(0, 0, area.Width, area.Height);
+        GameUi.Text(root, "Shadow", inside with { X = 10, Y = 12 }, "K.O.", 180, GameUi.Ink, TextAlignment.Center);
+        GameUi.Text(root, "Text", inside, "K.O.", 180, Red, TextAlignment.Center);
+        root.GameObject.SetActive(false);
+        return root.GameObject;
     }
 
     private static SpriteRenderer StageVeil()

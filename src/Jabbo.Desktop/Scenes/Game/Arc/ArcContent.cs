@@ -19,7 +19,8 @@ public static class ArcContent
     public const float MusicFadeSeconds = 1.5f;
     private const int TutorialSeconds = 15;
 
-    public static void Build(AssetDatabase assets, RectTransform hud, GameObject managers, AreaManager areas, Player player, Enemy enemy)
+    public static void Build(AssetDatabase assets, RectTransform hud, GameObject managers, AreaManager areas, Player player, Enemy enemy,
+        GameObject controlsHint)
     {
         if (MusicPlayer.Instance == null) new GameObject("Music Player").AddComponent<MusicPlayer>();
         var overlay = Ui.CreateCanvas("Overlays", ArcLayout.OverlayOrder).RectTransform;
@@ -44,9 +45,9 @@ public static class ArcContent
 
         var pauseButton = PauseBuilder.Build(menu, hud, overlay);
         new GameObject("Pause Button Hider").AddComponent<TogglePauseOnUnlock>().m_togglePauseObject = pauseButton;
-        var (attack, defend) = Tutorials(hud);
-        recovery.tutorialAttack ??= attack;
-        recovery.tutorialDefend ??= defend;
+        var (tutorial, defend) = Tutorials(hud, controlsHint);
+        recovery.tutorialAttack = tutorial;
+        recovery.tutorialDefend = defend;
     }
 
     private static void BuildArea(AreaManager areas, RectTransform hud, RectTransform overlay)
@@ -69,17 +70,24 @@ public static class ArcContent
         areas.m_checkpointObject = badge.GameObject;
     }
 
-    /// <summary>Two first-fight hints; they go after a while, and for good at the first knockdown.</summary>
-    private static (GameObject Attack, GameObject Defend) Tutorials(RectTransform hud)
+    /// <summary>
+    /// The first-fight hints with the keyboard's, in one group; they go after a while, and for good at the first
+    /// knockdown. Returns the group and the guard hint.
+    /// </summary>
+    private static (GameObject Group, GameObject Defend) Tutorials(RectTransform hud, GameObject controlsHint)
     {
-        var attack = Hint(hud, "Attack Hint", ArcLayout.AttackHint, "Tap the fight to punch!");
-        var defend = Hint(hud, "Guard Hint", ArcLayout.GuardHint, "Hold the shield to guard");
-        return (attack, defend);
+        var group = GameUi.Rect(hud, "Tutorial", RectTransform.CanvasRect);
+        var hints = group.GameObject.AddComponent<TutorialHints>();
+        hints.m_group = group.GameObject.AddComponent<CanvasGroup>();
+        controlsHint.Transform.SetParent(group.Transform);
+        Hint(group, "Attack Hint", ArcLayout.AttackHint, "Tap the fight to punch!", TextAlignment.Center);
+        var defend = Hint(group, "Guard Hint", ArcLayout.GuardHint, "Hold the shield to guard \u25B8", TextAlignment.MiddleRight);
+        return (group.GameObject, defend);
     }
 
-    private static GameObject Hint(RectTransform hud, string name, RectF area, string text)
+    private static GameObject Hint(RectTransform parent, string name, RectF area, string text, TextAlignment alignment)
     {
-        var label = GameUi.Text(hud, name, area, text, 34, Color.White, TextAlignment.Center);
+        var label = GameUi.Text(parent, name, area, text, 34, Color.White, alignment);
         var timer = new GameObject(name + " Timer");
         timer.SetActive(false);
         var hide = timer.AddComponent<HideButtonAfterTime>();

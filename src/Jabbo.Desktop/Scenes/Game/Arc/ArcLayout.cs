@@ -18,12 +18,13 @@ public static class ArcLayout
     public static readonly RectF SkillsButton = new(30, 1430, 150, 150);
     public static readonly RectF FlurryGauge = new(40, 310, 240, 44);
     public static readonly RectF CheckpointBadge = new(790, 310, 250, 44);
-    public static readonly RectF AttackHint = new(540, 1100, 520, 60);
-    public static readonly RectF GuardHint = new(520, 1350, 540, 60);
+    // The first-fight hints sit on the ground under the fighters' feet, the guard's beside the shield.
+    public static readonly RectF AttackHint = new(190, 1396, 660, 56);
+    public static readonly RectF GuardHint = new(200, 1476, 650, 56);
 
     // Cards: an unlock announcement, the idle reward and the skills list.
     public static readonly RectF Card = new(110, 470, 860, 680);
-    public static readonly RectF CardButton = new(240, 920, 600, 140);
+    public static readonly RectF CardButton = new(240, 955, 600, 140);
     public static readonly RectF SkillsCard = new(110, 420, 860, 1000);
     public static readonly RectF PauseCaption = new(0, 760, 1080, 200);
     public static readonly RectF PauseHint = new(0, 960, 1080, 80);

@@ -62,7 +62,8 @@ public sealed class TweenManager
     internal int Restart(object id)
     {
         var n = ForId(id, static t => t.Restart());
-        foreach (var animation in _animations.ToArray())
+        using var animations = Snapshot<TweenAnimation>.Of(_animations);
+        foreach (var animation in animations.Items)
             if (animation.RestartIfDead(id)) n++;
         return n;
     }
@@ -70,7 +71,9 @@ public sealed class TweenManager
     internal int ForId(object id, Action<Tween> action)
     {
         var n = 0;
-        foreach (var t in _tweens.ToArray())
+        // Actions may make or kill tweens, so this walks a (pooled) copy; the uppercut restarts its camera move by id.
+        using var tweens = Snapshot<Tween>.Of(_tweens);
+        foreach (var t in tweens.Items)
         {
             if (!t.IsActive || !Equals(t.Id, id)) continue;
             action(t);
@@ -83,7 +86,8 @@ public sealed class TweenManager
     public int KillTweensOf(object target)
     {
         var n = 0;
-        foreach (var t in _tweens.ToArray())
+        using var tweens = Snapshot<Tween>.Of(_tweens);
+        foreach (var t in tweens.Items)
             if (t.IsActive && ReferenceEquals(t.Target, target)) { t.Kill(); n++; }
         return n;
     }

@@ -5,7 +5,7 @@ using Jabbo.Engine.Tweening;
 
 namespace Jabbo.Combat;
 
-/// <summary>A number that pops up, rises and fades out, then removes itself; the templates of damage numbers.</summary>
+/// <summary>A number that pops up, rises and fades out, then hides until shown again; the templates of damage numbers.</summary>
 public class FloatingNumber : Component
 {
     public Label? m_label;
@@ -15,7 +15,7 @@ public class FloatingNumber : Component
     public float m_duration = 0.8f;
     public Ease m_riseEase = Ease.OutCubic;
 
-    private NumberTexts? _texts;
+    private NumberTexts _texts = null!;
     private Sequence? _sequence;
     private Color _labelColor;
 
@@ -24,34 +24,18 @@ public class FloatingNumber : Component
     /// <summary>True while the number is on screen; a pooled copy that is not can be shown again.</summary>
     public bool IsShowing => _sequence is { IsActive: true, IsComplete: false } && GameObject.ActiveSelf;
 
-    /// <summary>A copy of <paramref name="template"/> under <paramref name="anchor"/>, showing <paramref name="number"/>.</summary>
-    public static FloatingNumber Spawn(FloatingNumber template, Transform? anchor, int number)
-    {
-        var copy = GameObject.Instantiate(template, anchor);
-        copy.ShowAtAnchor(number);
-        copy._sequence!.AppendCallback(copy.DestroySelf);
-        return copy;
-    }
-
-    /// <summary>A copy of <paramref name="template"/> that hides when its number has faded, to be shown again.</summary>
-    internal static FloatingNumber SpawnPooled(FloatingNumber template, Transform? anchor, NumberTexts texts)
+    /// <summary>A copy of <paramref name="template"/> under <paramref name="anchor"/>, to be shown with <see cref="ShowAgain"/>.</summary>
+    internal static FloatingNumber CopyOf(FloatingNumber template, Transform? anchor, NumberTexts texts)
     {
         var copy = GameObject.Instantiate(template, anchor);
         copy._texts = texts;
         return copy;
     }
 
-    /// <summary>Shows a pooled copy again, drawn over the numbers still on screen as a new copy would be.</summary>
+    /// <summary>Shows the number at the anchor, drawn over the numbers still on screen as a new copy would be.</summary>
     internal void ShowAgain(int number)
     {
         Transform.SetSiblingIndex(int.MaxValue);
-        ShowAtAnchor(number);
-    }
-
-    protected override void OnDestroy() => _sequence?.Kill();
-
-    private void ShowAtAnchor(int number)
-    {
         Transform.LocalPosition = Vector3.Zero;
         GameObject.SetActive(true);
         Number = number;
@@ -59,7 +43,7 @@ public class FloatingNumber : Component
         {
             if (_sequence == null) _labelColor = m_label.Color;
             else m_label.Color = _labelColor;
-            m_label.Text = _texts?.Get(number) ?? NumberTexts.Format(m_format, number);
+            m_label.Text = _texts.Get(number);
         }
         if (_sequence == null) _sequence = Build();
         else _sequence.Replay();
@@ -69,11 +53,10 @@ public class FloatingNumber : Component
     {
         var sequence = Tween.Sequence().Append(Transform.DOLocalMove(m_rise, m_duration).SetEase(m_riseEase));
         if (m_label != null) sequence.Join(m_label.DOFade(0f, m_duration).SetEase(Ease.InQuad));
-        if (_texts == null) return sequence;
         return sequence.AppendCallback(Hide).SetAutoKill(false);
     }
 
-    private void Hide() => GameObject.SetActive(false);
+    protected override void OnDestroy() => _sequence?.Kill();
 
-    private void DestroySelf() => GameObject.Destroy(GameObject);
+    private void Hide() => GameObject.SetActive(false);
 }

@@ -28,7 +28,7 @@ internal sealed class FloatingNumberPool(FloatingNumber template, Transform? anc
 
     private FloatingNumber Add()
     {
-        var copy = FloatingNumber.SpawnPooled(template, anchor, _texts);
+        var copy = FloatingNumber.CopyOf(template, anchor, _texts);
         _copies.Add(copy);
         return copy;
     }

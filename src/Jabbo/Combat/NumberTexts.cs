@@ -13,8 +13,6 @@ internal sealed class NumberTexts(string format)
     {
         if (_texts.TryGetValue(number, out var text)) return text;
         if (_texts.Count >= Capacity) _texts.Clear();
-        return _texts[number] = Format(format, number);
+        return _texts[number] = string.Format(CultureInfo.InvariantCulture, format, number);
     }
-
-    public static string Format(string format, int number) => string.Format(CultureInfo.InvariantCulture, format, number);
 }

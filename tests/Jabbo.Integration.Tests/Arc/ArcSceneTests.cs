@@ -114,6 +114,25 @@ public sealed class ArcSceneTests
     }
 
     [Fact]
+    public void The_pause_button_hides_while_the_idle_reward_panel_is_up_and_returns_with_the_claim()
+    {
+        using var game = new GameSceneFixture(settingsPanel: true, before: s =>
+            s.SetString(ApplicationFocus.EndTimeKey, ApplicationFocus.FormatStoredTime(DateTime.Now.AddHours(-1))));
+        var menu = GameObject.FindObjectOfType<IdleMenu>()!;
+        var pauseButton = game.Find<RectTransform>("Pause Button").GameObject;
+        game.RunFor(0.1f);
+        Assert.True(menu.m_claimRewardPanel!.ActiveSelf);
+        Assert.True(Paused);
+        // Its play face would start the fight again under the card, which still takes every tap.
+        Assert.False(pauseButton.ActiveSelf);
+
+        menu.Claim();
+        game.RunFor(0.1f);
+        Assert.False(Paused);
+        Assert.True(pauseButton.ActiveSelf);
+    }
+
+    [Fact]
     public void The_first_fight_hints_step_aside_while_paused_and_go_with_the_first_knockdown()
     {
         using var game = new GameSceneFixture(before: s => s.SetInt("P_CurrentHealth", 1));

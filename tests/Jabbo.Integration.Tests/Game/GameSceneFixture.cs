@@ -1,5 +1,6 @@
 using Jabbo.Desktop;
 using Jabbo.Desktop.Scenes;
+using Jabbo.Desktop.Scenes.Settings;
 using Jabbo.Engine;
 using Jabbo.Engine.Input;
 using Jabbo.Engine.Settings;
@@ -15,7 +16,8 @@ internal sealed class GameSceneFixture : IDisposable
     public readonly GameHost Host;
     private readonly InputSystem _input;
 
-    public GameSceneFixture(string script = "", Action<IStoredSettings>? before = null)
+    /// <param name="settingsPanel">Give the scene its settings panel as a start through the splash does.</param>
+    public GameSceneFixture(string script = "", Action<IStoredSettings>? before = null, bool settingsPanel = false)
     {
         Log.ConsoleEnabled = false;
         Host = new GameHost(seed: 1, dataDirectory: DataDirectory);
@@ -27,6 +29,7 @@ internal sealed class GameSceneFixture : IDisposable
         Assert.Empty(errors);
         _input.AddSource(new ScriptedInput(events));
         GameScenes.Register(Host);
+        if (settingsPanel) SettingsPanel.AttachOnSceneLoad(Host);
         Host.Scenes.LoadImmediately(GameScene.Name);
         Host.Step(Frame);
     }

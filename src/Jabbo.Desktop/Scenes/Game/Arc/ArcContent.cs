@@ -44,7 +44,11 @@ public static class ArcContent
             IdleRewardBuilder.Build(assets, idle, assets.Get<CurrencyConfig>("Money"), overlay, skills.m_skillListPanel!);
 
         var pauseButton = PauseBuilder.Build(menu, hud, overlay);
-        new GameObject("Pause Button Hider").AddComponent<TogglePauseOnUnlock>().m_togglePauseObject = pauseButton;
+        var hider = new GameObject("Pause Button Hider");
+        hider.AddComponent<TogglePauseOnUnlock>().m_togglePauseObject = pauseButton;
+        var withSettings = hider.AddComponent<PauseButtonWithSettings>();
+        withSettings.m_menu = menu;
+        withSettings.m_pauseButton = pauseButton;
         var (tutorial, defend) = Tutorials(hud, controlsHint);
         recovery.tutorialAttack = tutorial;
         recovery.tutorialDefend = defend;

@@ -95,6 +95,7 @@ public static class SettingsPanel
         menu.HelpLinkHost = shell?.m_helpLinkHost ?? "";
         menu.WebsiteHost = shell?.m_websiteHost ?? "";
         if (menu.GetComponent<AudioDetector>() == null) menu.GameObject.AddComponent<AudioDetector>().musicPlayer = musicPlayer;
+        menu.GameObject.AddComponent<SettingsBackKey>().Menu = menu;
 
         music.ValueChanged += menu.SetMusicOn;
         sfx.ValueChanged += menu.SetSfxOn;

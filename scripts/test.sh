@@ -5,5 +5,14 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 bash scripts/setup.sh
 dotnet build Jabbo.slnx -c Release --nologo -v quiet
-dotnet test Jabbo.slnx -c Release --nologo --no-build --filter "FullyQualifiedName!~Jabbo.Integration.Tests" "$@"
-dotnet test tests/Jabbo.Integration.Tests -c Release --nologo --no-build "$@"
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+status=0
+dotnet test Jabbo.slnx -c Release --nologo --no-build --filter "FullyQualifiedName!~Jabbo.Integration.Tests" "$@" | tee -a "$log" || status=$?
+dotnet test tests/Jabbo.Integration.Tests -c Release --nologo --no-build "$@" | tee -a "$log" || status=$?
+# One closing line over every suite.
+passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s += $2} END {print s + 0}')
+failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s += $2} END {print s + 0}')
+skipped=$(grep -oE 'Skipped: +[0-9]+' "$log" | awk '{s += $2} END {print s + 0}')
+echo "tests: $passed passed, $failed failed, $skipped skipped"
+exit $status

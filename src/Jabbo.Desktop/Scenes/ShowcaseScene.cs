@@ -114,7 +114,7 @@ public static class ShowcaseScene
 
         var logoBox = Ui.CreateRect(row, "LogoBox").Place(Vector2.Zero, new Vector2(340, 0), new Vector2(380, 200));
         var logo = Ui.CreateRawImage(logoBox, "Logo", Texture.FromAsset("art/ui/logo.png"));
-        var fitter = logo.GameObject.AddComponent<AspectRatioFitter>();
+        var fitter = logo.GameObject.AddComponent<RatioFitter>();
         fitter.AspectRatio = 900f / 360f;
 
         var screen = Ui.CreateRawImage(row, "Video", null);

@@ -36,7 +36,7 @@ public static partial class SplashScene
         var picture = Ui.CreateRawImage(canvas.RectTransform, "Logo", null);
         picture.RectTransform.Stretch();
         picture.RaycastTarget = false;
-        var fitter = picture.GameObject.AddComponent<AspectRatioFitter>();
+        var fitter = picture.GameObject.AddComponent<RatioFitter>();
         fitter.Mode = AspectMode.EnvelopeParent;
         fitter.AspectRatio = CanvasViewport.LogicalWidth / CanvasViewport.LogicalHeight;
 

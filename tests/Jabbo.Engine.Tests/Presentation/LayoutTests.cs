@@ -41,7 +41,7 @@ public sealed class LayoutTests : IDisposable
         var canvas = Ui.CreateCanvas("c").RectTransform;
         var parent = Ui.CreateRect(canvas, "area").Place(Vector2.Zero, new Vector2(0, 660), new Vector2(1080, 600));
         var rect = Ui.CreateRect(mode == AspectMode.EnvelopeParent ? canvas : parent, "fitted");
-        var fitter = rect.GameObject.AddComponent<AspectRatioFitter>();
+        var fitter = rect.GameObject.AddComponent<RatioFitter>();
         fitter.Mode = mode;
         fitter.AspectRatio = ratio;
         _host.Step(1f / 60);

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Jabbo.Engine.UI;
 
 /// <summary>Keeps its rectangle at a width-to-height ratio, by its own width or height or against its parent.</summary>
-public sealed class AspectRatioFitter : Component
+public sealed class RatioFitter : Component
 {
     public AspectMode Mode { get; set; } = AspectMode.FitInParent;
     /// <summary>Width ÷ height.</summary>

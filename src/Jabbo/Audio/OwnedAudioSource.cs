@@ -10,7 +10,8 @@ namespace Jabbo.Audio;
 public class OwnedAudioSource
 {
     private readonly AudioSource m_source;
-    private readonly LinkedList<SoundPlaybackContext> m_contexts = new();
+    // A list rather than linked nodes, so that a claim adds no node object once the list has grown.
+    private readonly List<SoundPlaybackContext> m_contexts = new();
     private float m_targetVolume = 1f;
 
     public OwnedAudioSource(AudioSource source) => m_source = source;
@@ -30,7 +31,7 @@ public class OwnedAudioSource
 
     public void AddOwnership(SoundPlaybackContext context)
     {
-        m_contexts.AddLast(context);
+        m_contexts.Add(context);
         m_targetVolume = m_source.Volume;
     }
 

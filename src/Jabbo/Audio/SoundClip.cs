@@ -11,11 +11,13 @@ public class SoundClip : ISound
     public bool m_loop;
     /// <summary>The source of the most recent play; run-time state.</summary>
     [NonSerialized] public OwnedAudioSource? m_source;
+    // Only read while a play sets up its source, so one shared instance serves every play.
+    private static readonly SoundProperties DefaultProperties = new();
 
     public override SoundPlaybackContext? Play(IAudioSourceProvider? audioSourceProvider, Vector3 position)
     {
         SoundPlaybackContext? context = null;
-        PlayInternal(audioSourceProvider, position, ref context, new SoundProperties(), 0f);
+        PlayInternal(audioSourceProvider, position, ref context, DefaultProperties, 0f);
         return context;
     }
 

@@ -39,7 +39,10 @@ public class SoundCue : ISound
     [NonSerialized] private int[] m_randomPicks = [];
     [NonSerialized] private int[] m_randomHistory = [];
     [NonSerialized] private int m_randomHistoryCursor;
-    [NonSerialized] private readonly LinkedList<SoundPlaybackContext> m_playingInstances = new();
+    // Oldest first. A list rather than linked nodes, so that a play adds no node object.
+    [NonSerialized] private readonly List<SoundPlaybackContext> m_playingInstances = new();
+    private static readonly SoundProperties DefaultProperties = new();
+    private static readonly Predicate<SoundPlaybackContext> IsFinished = static c => !c.IsPlaying();
 
     /// <summary>Real time of the last start; the lowest float until the cue first plays.</summary>
     public float LastPlayTime { get; private set; } = float.MinValue;
@@ -59,7 +62,7 @@ public class SoundCue : ISound
         SoundProperties? parentSoundProperties, float delay)
     {
         var now = RealTime;
-        var props = m_soundProperties ?? new SoundProperties();
+        var props = m_soundProperties ?? DefaultProperties;
         if (now < LastPlayTime + props.m_minRepeatTime) return;
         if (!PassesThrottle(props)) return;
         if (m_elements.Count == 0)
@@ -86,7 +89,7 @@ public class SoundCue : ISound
 
         // Unthrottled cues would keep every finished context alive forever; only the playing ones matter.
         if (props.m_throttle <= 0) PruneFinished();
-        m_playingInstances.AddLast(context);
+        m_playingInstances.Add(context);
         if (parentContext != null) parentContext.AddChildContext(context);
         else parentContext = context;
         LastPlayTime = now;
@@ -112,21 +115,13 @@ public class SoundCue : ISound
         PruneFinished();
         if (m_playingInstances.Count < props.m_throttle) return true;
         if (props.m_throttleType == SoundProperties.ThrottleType.DoNotPlay) return false;
-        var oldest = m_playingInstances.First!.Value;
+        var oldest = m_playingInstances[0];
         oldest.StopPlayback();
-        m_playingInstances.RemoveFirst();
+        m_playingInstances.RemoveAt(0);
         return true;
     }
 
-    private void PruneFinished()
-    {
-        for (var node = m_playingInstances.First; node != null;)
-        {
-            var next = node.Next;
-            if (!node.Value.IsPlaying()) m_playingInstances.Remove(node);
-            node = next;
-        }
-    }
+    private void PruneFinished() => m_playingInstances.RemoveAll(IsFinished);
 
     private int PickRandom()
     {

@@ -13,9 +13,10 @@ namespace Jabbo.Audio;
 public class SoundPlaybackContext
 {
     private readonly IAudioSourceProvider? m_audioProvider;
+    // Made on first use: most plays have one source, no children and no retriggering.
     private List<SoundPlaybackContext>? m_children;
-    private readonly List<OwnedAudioSource> m_sources = new();
-    private readonly List<ITimedRoutineWrapper> m_continuousRetriggerRoutines = new();
+    private List<OwnedAudioSource>? m_sources;
+    private List<ITimedRoutineWrapper>? m_continuousRetriggerRoutines;
     private ISound.SoundProperties? m_properties;
     private ITimedRoutineWrapper? m_fadeInRoutine;
     private float m_fadeOutTime;
@@ -25,14 +26,14 @@ public class SoundPlaybackContext
     public SoundPlaybackContext(IAudioSourceProvider? audioProvider) => m_audioProvider = audioProvider;
 
     public IAudioSourceProvider? AudioProvider => m_audioProvider;
-    public IReadOnlyList<OwnedAudioSource> Sources => m_sources;
+    public IReadOnlyList<OwnedAudioSource> Sources => (IReadOnlyList<OwnedAudioSource>?)m_sources ?? [];
     public IReadOnlyList<SoundPlaybackContext> Children => (IReadOnlyList<SoundPlaybackContext>?)m_children ?? [];
     public ISound.SoundProperties? Properties => m_properties;
     /// <summary>The context's own volume, drawn from the cue's volume range when it starts.</summary>
     public float Volume => m_volume;
     /// <summary>The fade multiplier.</summary>
     public float VolumePercentage => m_volumePercentage;
-    public int RetriggerRoutineCount => m_continuousRetriggerRoutines.Count;
+    public int RetriggerRoutineCount => m_continuousRetriggerRoutines?.Count ?? 0;
 
     /// <summary>A provider that is a scene component ends with its object; its routines ended with it.</summary>
     private bool ProviderExists => m_audioProvider switch
@@ -45,14 +46,14 @@ public class SoundPlaybackContext
     public void AddSource(OwnedAudioSource source)
     {
         source.AddOwnership(this);
-        m_sources.Add(source);
+        (m_sources ??= new(1)).Add(source);
     }
 
-    public void RemoveSource(OwnedAudioSource source) => m_sources.Remove(source);
+    public void RemoveSource(OwnedAudioSource source) => m_sources?.Remove(source);
 
     public void AddChildContext(SoundPlaybackContext childContext) => (m_children ??= new()).Add(childContext);
 
-    public void AddRetriggerRoutine(ITimedRoutineWrapper wrapper) => m_continuousRetriggerRoutines.Add(wrapper);
+    public void AddRetriggerRoutine(ITimedRoutineWrapper wrapper) => (m_continuousRetriggerRoutines ??= new()).Add(wrapper);
 
     /// <summary>Applies a top-level cue's properties: a fresh volume, its fade-out time and a fade-in if it has one.</summary>
     public void Initialise(ISound.SoundProperties property)
@@ -67,9 +68,10 @@ public class SoundPlaybackContext
 
     public bool IsPlaying()
     {
-        if (m_continuousRetriggerRoutines.Count > 0) return true;
-        foreach (var source in m_sources)
-            if (source.Exists && source.Source.IsPlaying) return true;
+        if (RetriggerRoutineCount > 0) return true;
+        if (m_sources != null)
+            foreach (var source in m_sources)
+                if (source.Exists && source.Source.IsPlaying) return true;
         if (m_children != null)
             foreach (var child in m_children)
                 if (child.IsPlaying()) return true;
@@ -92,10 +94,12 @@ public class SoundPlaybackContext
     /// <summary>Stops at once: own sources, children (which may fade on their own) and retriggering.</summary>
     public void StopSources()
     {
-        foreach (var source in m_sources)
-            if (source.Exists) source.Source.Stop();
+        if (m_sources != null)
+            foreach (var source in m_sources)
+                if (source.Exists) source.Source.Stop();
         if (m_children != null)
             foreach (var child in m_children.ToArray()) child.StopPlayback();
+        if (m_continuousRetriggerRoutines == null) return;
         if (ProviderExists)
             foreach (var routine in m_continuousRetriggerRoutines) m_audioProvider!.StopRoutine(routine);
         m_continuousRetriggerRoutines.Clear();
@@ -103,11 +107,13 @@ public class SoundPlaybackContext
 
     public void UpdatePosition(Vector3 newPosition)
     {
+        if (m_sources == null) return;
         foreach (var source in m_sources) source.UpdatePosition(newPosition);
     }
 
     public void SetPitch(float pitch)
     {
+        if (m_sources == null) return;
         foreach (var source in m_sources)
             if (source.Exists) source.Source.Pitch = pitch;
     }
@@ -121,8 +127,9 @@ public class SoundPlaybackContext
     public void UpdateVolumePercentage(float parentVolumePercent)
     {
         var level = m_volume * parentVolumePercent;
-        foreach (var source in m_sources)
-            if (source.Exists) source.Source.Volume = level;
+        if (m_sources != null)
+            foreach (var source in m_sources)
+                if (source.Exists) source.Source.Volume = level;
         if (m_children != null)
             foreach (var child in m_children) child.UpdateVolumePercentage(level);
     }

@@ -1,10 +1,11 @@
 using BenchmarkDotNet.Attributes;
 using Jabbo.Engine;
 using Jabbo.Engine.Settings;
+using Microsoft.Data.Sqlite;
 
 namespace Jabbo.Benchmarks.Engine;
 
-/// <summary>Durable stored-settings writes and reads beside a plain dictionary doing the same work.</summary>
+/// <summary>Stored-settings writes (what a frame pays) and reads beside a plain dictionary doing the same work.</summary>
 [MemoryDiagnoser]
 public class EngineStoredSettingsBenchmarks
 {
@@ -41,6 +42,15 @@ public class EngineStoredSettingsBenchmarks
         _settings.SetInt(_keys[n & 63], n);
     }
 
+    /// <summary>A write and the wait until the writer thread has it on disk: how old a write can be and still be lost to a kill.</summary>
+    [Benchmark]
+    public bool SqliteWriteOnDisk()
+    {
+        var n = _n++;
+        _settings.SetInt(_keys[n & 63], n);
+        return _settings.Flush(TimeSpan.FromSeconds(5));
+    }
+
     [Benchmark]
     public int SqliteRead() => _settings.GetInt(_keys[_n++ & 63]);
 
@@ -53,4 +63,45 @@ public class EngineStoredSettingsBenchmarks
 
     [Benchmark]
     public int DictionaryRead() => _dictionary.TryGetValue(_keys[_n++ & 63], out var v) && v is int i ? i : 0;
+}
+
+/// <summary>What a frame pays for a write while another program holds the file's write lock.</summary>
+[MemoryDiagnoser]
+public class EngineStoredSettingsLockedBenchmarks
+{
+    private readonly string[] _keys = Enumerable.Range(0, 64).Select(i => "key" + i).ToArray();
+    private string _directory = null!;
+    private SqliteStoredSettings _settings = null!;
+    private SqliteConnection _holder = null!;
+    private int _n;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ConsoleEnabled = false;
+        _directory = Directory.CreateTempSubdirectory("jabbo-bench-").FullName;
+        _settings = (SqliteStoredSettings)SqliteStoredSettings.Open(_directory);
+        _settings.SetInt("ready", 1);
+        _settings.Flush(TimeSpan.FromSeconds(5));
+        _holder = new SqliteConnection($"Data Source={_settings.Path};Pooling=False");
+        _holder.Open();
+        using var command = _holder.CreateCommand();
+        command.CommandText = "BEGIN IMMEDIATE";
+        command.ExecuteNonQuery();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _holder.Dispose();
+        _settings.Dispose();
+        Directory.Delete(_directory, recursive: true);
+    }
+
+    [Benchmark]
+    public void SqliteWriteWhileLocked()
+    {
+        var n = _n++;
+        _settings.SetInt(_keys[n & 63], n);
+    }
 }

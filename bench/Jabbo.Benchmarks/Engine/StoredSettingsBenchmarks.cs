@@ -13,6 +13,8 @@ public class EngineStoredSettingsBenchmarks
     private readonly Dictionary<string, object> _dictionary = new();
     private string _directory = null!;
     private SqliteStoredSettings _settings = null!;
+    private SqliteStoredSettings _locked = null!;
+    private SqliteConnection _holder = null!;
     private int _n;
 
     [GlobalSetup]
@@ -26,12 +28,23 @@ public class EngineStoredSettingsBenchmarks
             _settings.SetInt(key, 1);
             _dictionary[key] = 1;
         }
+        // A second profile whose write lock another program holds for the whole run.
+        _locked = (SqliteStoredSettings)SqliteStoredSettings.Open(Path.Combine(_directory, "locked"));
+        _locked.SetInt("ready", 1);
+        _locked.Flush(TimeSpan.FromSeconds(5));
+        _holder = new SqliteConnection($"Data Source={_locked.Path};Pooling=False");
+        _holder.Open();
+        using var command = _holder.CreateCommand();
+        command.CommandText = "BEGIN IMMEDIATE";
+        command.ExecuteNonQuery();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         _settings.Dispose();
+        _holder.Dispose();
+        _locked.Dispose();
         Directory.Delete(_directory, recursive: true);
     }
 
@@ -51,6 +64,14 @@ public class EngineStoredSettingsBenchmarks
         return _settings.Flush(TimeSpan.FromSeconds(5));
     }
 
+    /// <summary>What a frame pays for a write while another program holds the file's write lock.</summary>
+    [Benchmark]
+    public void SqliteWriteWhileLocked()
+    {
+        var n = _n++;
+        _locked.SetInt(_keys[n & 63], n);
+    }
+
     [Benchmark]
     public int SqliteRead() => _settings.GetInt(_keys[_n++ & 63]);
 
@@ -65,43 +86,3 @@ public class EngineStoredSettingsBenchmarks
     public int DictionaryRead() => _dictionary.TryGetValue(_keys[_n++ & 63], out var v) && v is int i ? i : 0;
 }
 
-/// <summary>What a frame pays for a write while another program holds the file's write lock.</summary>
-[MemoryDiagnoser]
-public class EngineStoredSettingsLockedBenchmarks
-{
-    private readonly string[] _keys = Enumerable.Range(0, 64).Select(i => "key" + i).ToArray();
-    private string _directory = null!;
-    private SqliteStoredSettings _settings = null!;
-    private SqliteConnection _holder = null!;
-    private int _n;
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        Log.ConsoleEnabled = false;
-        _directory = Directory.CreateTempSubdirectory("jabbo-bench-").FullName;
-        _settings = (SqliteStoredSettings)SqliteStoredSettings.Open(_directory);
-        _settings.SetInt("ready", 1);
-        _settings.Flush(TimeSpan.FromSeconds(5));
-        _holder = new SqliteConnection($"Data Source={_settings.Path};Pooling=False");
-        _holder.Open();
-        using var command = _holder.CreateCommand();
-        command.CommandText = "BEGIN IMMEDIATE";
-        command.ExecuteNonQuery();
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        _holder.Dispose();
-        _settings.Dispose();
-        Directory.Delete(_directory, recursive: true);
-    }
-
-    [Benchmark]
-    public void SqliteWriteWhileLocked()
-    {
-        var n = _n++;
-        _settings.SetInt(_keys[n & 63], n);
-    }
-}

@@ -15,7 +15,7 @@ public static partial class ServerCalls
 
     public static async Task<(HttpStatusCode Status, JsonObject Body)> CallAsync(this ServerHarness server, string name,
         JsonObject data, string? idToken = null) =>
-        await server.SendAsync($"/functions/{name}", new JsonObject { ["data"] = data }, idToken);
+        await server.SendAsync($"/functions/{name}", new JsonObject { ["data"] = data.DeepClone() }, idToken);
 
     /// <summary>The text "response" of a function that answered.</summary>
     public static async Task<string?> ResponseAsync(this ServerHarness server, string name, JsonObject data, string? idToken = null)

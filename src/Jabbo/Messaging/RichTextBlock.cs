@@ -77,16 +77,25 @@ public sealed partial class RichTextBlock : IRichInboxPostBlock
             try
             {
                 found = m_document.DocumentNode.SelectSingleNode(location);
-                found ??= m_document.DocumentNode.Descendants(parent.Name).LastOrDefault();
-                if (found == null) Log.Warning("[ZOZ+] Parent not found " + location);
             }
             catch (XPathException e)
             {
+                // Renderer tags such as <size=160%> make names XPath cannot hold; their copy is found by name below.
                 Log.Warning("[ZOZ+] Invalid XPath " + location + " : " + e.Message);
             }
+            found ??= LastElementNamed(parent.Name);
+            if (found == null) Log.Warning("[ZOZ+] Parent not found " + location);
             target = found ?? target;
         }
         AppendChild(target, node);
+    }
+
+    private HtmlNode? LastElementNamed(string name)
+    {
+        HtmlNode? last = null;
+        foreach (var element in m_document.DocumentNode.Descendants())
+            if (element.NodeType == HtmlNodeType.Element && element.Name == name) last = element;
+        return last;
     }
 
     public void AppendChild(HtmlNode parent, HtmlNode node)

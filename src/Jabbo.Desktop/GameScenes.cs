@@ -1,4 +1,4 @@
-using Jabbo.Desktop.Scenes;
+using Jabbo.Scenes;
 using Jabbo.Engine;
 
 namespace Jabbo.Desktop;

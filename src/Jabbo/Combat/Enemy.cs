@@ -61,7 +61,7 @@ public class Enemy : Entity
 
     public bool M_Respawning => m_respawning;
 
-    private int StoredLevel => StoredSettings.GetInt(m_stats.m_entityID, 1);
+    private int StoredLevel => StoredSettings.GetIntInRange(m_stats.m_entityID, 1, min: 0);
 
     protected override void Start()
     {

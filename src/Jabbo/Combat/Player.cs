@@ -317,7 +317,7 @@ public class Player : Entity
     /// <summary>Reads the saved health; a saved knockout kills without counting a knockdown or starting a recovery.</summary>
     public void LoadPlayer()
     {
-        m_currentHealth = StoredSettings.GetInt(m_currentHealthSaveID, m_maxHealth);
+        m_currentHealth = StoredSettings.GetIntInRange(m_currentHealthSaveID, m_maxHealth, 0, m_maxHealth);
         if (m_currentHealth <= 0) Kill();
         m_loaded = true;
         UpdateHealthBar();

@@ -22,19 +22,18 @@ internal static class FighterBuilder
 
     public static Player BuildPlayer(AssetDatabase assets, HealthDisplay health, Label bonus, AreaManager area, FightEffects effects)
     {
-        var (root, sprite, handler) = Body("Player", GameLayout.PlayerFeet, flip: false);
-        var player = root.AddComponent<Player>();
-        Wire(player, assets.Get<EntityStats>("PlayerStats"), root, sprite, handler, health, area, assets);
+        var player = Build<Player>("Player", assets.Get<EntityStats>("PlayerStats"), GameLayout.PlayerFeet, facesLeft: false, health, area, assets);
         player.m_telegraphHitPosition = GameLayout.SpriteAboveFeet + new Vector3(70, 0, 0);
         player.m_uppercutPullPosition = GameLayout.SpriteAboveFeet + new Vector3(-30, -16, 0);
         player.m_uppercutHitPosition = GameLayout.SpriteAboveFeet + new Vector3(90, 26, 0);
-        player.m_cameraShakeDuration = 0.15f;
-        player.m_cameraShakeAmount = 10f;
-        player.m_cameraShakeDelayUppercut = 0.05f;
-        player.m_cameraShakeDurationUppercut = 0.3f;
-        player.m_cameraShakeAmountUppercut = 26f;
-        player.m_attackPoseTime = 0.12f;
-        player.m_damagedPoseTime = 0.2f;
+        var tuning = Tuning(assets);
+        player.m_cameraShakeDuration = tuning.m_cameraShakeDuration;
+        player.m_cameraShakeAmount = tuning.m_cameraShakeAmount;
+        player.m_cameraShakeDelayUppercut = tuning.m_cameraShakeDelayUppercut;
+        player.m_cameraShakeDurationUppercut = tuning.m_cameraShakeDurationUppercut;
+        player.m_cameraShakeAmountUppercut = tuning.m_cameraShakeAmountUppercut;
+        player.m_attackPoseTime = tuning.m_attackPoseTime;
+        player.m_damagedPoseTime = tuning.m_damagedPoseTime;
         player.m_hitReviveSound = assets.Get<SoundCue>("SFX.HitRevive");
         player.m_perfectBlockSound = assets.Get<SoundCue>("SFX.PerfectBlock");
         player.bonusCurrency = bonus;
@@ -44,9 +43,7 @@ internal static class FighterBuilder
 
     public static Enemy BuildEnemy(AssetDatabase assets, HealthDisplay health, Label level, AreaManager area, FightEffects effects)
     {
-        var (root, sprite, handler) = Body("Enemy", GameLayout.EnemyFeet, flip: true);
-        var enemy = root.AddComponent<Enemy>();
-        Wire(enemy, assets.Get<EntityStats>("EnemyStats"), root, sprite, handler, health, area, assets);
+        var enemy = Build<Enemy>("Enemy", assets.Get<EntityStats>("EnemyStats"), GameLayout.EnemyFeet, facesLeft: true, health, area, assets);
         // The enemy faces left: it winds up away from the player and strikes towards it.
         enemy.m_telegraphPullPosition = GameLayout.SpriteAboveFeet + new Vector3(36, 10, 0);
         enemy.m_telegraphHitPosition = GameLayout.SpriteAboveFeet + new Vector3(-120, 0, 0);
@@ -54,7 +51,7 @@ internal static class FighterBuilder
         enemy.m_uppercutHitPosition = GameLayout.SpriteAboveFeet + new Vector3(70, 190, 0);
         enemy.m_uppercutEndPosition = GameLayout.SpriteAboveFeet + new Vector3(520, 760, 0);
         enemy.m_uppercutEndEase = Ease.InQuad;
-        enemy.m_respawnWaitDuration = 1.2f;
+        enemy.m_respawnWaitDuration = Tuning(assets).m_respawnWaitDuration;
         enemy.m_levelText = level;
         enemy.m_spawnBellSound = assets.Get<SoundCue>("SFX.SpawnBell");
         enemy.m_knockoutBellSound = assets.Get<SoundCue>("SFX.KnockoutBell");
@@ -68,21 +65,22 @@ internal static class FighterBuilder
         foreach (var fighter in fighters) fighter.GameObject.SetActive(true);
     }
 
-    private static (GameObject Root, SpriteRenderer Sprite, EntitySpriteHandler Handler) Body(string name, Vector3 feet, bool flip)
+    /// <summary>
+    /// A fighter of any kind with its body, health display, area and hit shake, left inactive at <paramref name="feet"/>;
+    /// its strike and uppercut positions all start at the sprite's rest.
+    /// </summary>
+    public static T Build<T>(string name, EntityStats stats, Vector3 feet, bool facesLeft, HealthDisplay health, AreaManager? area,
+        AssetDatabase assets) where T : Entity, new()
     {
         var root = new GameObject(name);
         root.SetActive(false);
         root.Transform.LocalPosition = feet;
-        var renderer = GameUi.WorldSprite(name + " Sprite", null, GameLayout.SpriteAboveFeet, 2, root.Transform);
-        renderer.FlipX = flip;
-        var handler = renderer.GameObject.AddComponent<EntitySpriteHandler>();
-        handler.m_spriteRenderer = renderer;
-        return (root, renderer, handler);
-    }
+        var sprite = GameUi.WorldSprite(name + " Sprite", null, GameLayout.SpriteAboveFeet, 2, root.Transform);
+        sprite.FlipX = facesLeft;
+        var handler = sprite.GameObject.AddComponent<EntitySpriteHandler>();
+        handler.m_spriteRenderer = sprite;
 
-    private static void Wire(Entity fighter, EntityStats stats, GameObject root, SpriteRenderer sprite, EntitySpriteHandler handler,
-        HealthDisplay health, AreaManager area, AssetDatabase assets)
-    {
+        var fighter = root.AddComponent<T>();
         fighter.m_entityID = stats.m_entityID;
         fighter.m_stats = stats;
         fighter.m_entityTransform = root.Transform;
@@ -91,18 +89,22 @@ internal static class FighterBuilder
         fighter.m_spriteHandler = handler;
         fighter.m_healthBar = health.Bar;
         fighter.m_healthText = health.Text;
-        fighter.m_telegraphPullPosition = GameLayout.SpriteAboveFeet;
-        fighter.m_uppercutEndPosition = GameLayout.SpriteAboveFeet;
+        fighter.m_telegraphPullPosition = fighter.m_telegraphHitPosition = GameLayout.SpriteAboveFeet;
+        fighter.m_uppercutPullPosition = fighter.m_uppercutHitPosition = fighter.m_uppercutEndPosition = GameLayout.SpriteAboveFeet;
         fighter.m_areaManager = area;
         fighter.m_playerKnockedDown = assets.Get<IntVariable>("PlayerKnockdowns");
-        fighter.howOftenToPlayPunchSound = 30;
+        var tuning = Tuning(assets);
+        fighter.howOftenToPlayPunchSound = tuning.m_punchCheerChance;
         var shake = root.AddComponent<TweenAnimation>();
         shake.AnimationType = TweenAnimationType.ShakePosition;
-        shake.EndValue = new Vector3(14, 6, 0);
-        shake.Duration = 0.22f;
-        shake.Vibrato = 22;
+        shake.EndValue = tuning.m_hitShakeStrength;
+        shake.Duration = tuning.m_hitShakeDuration;
+        shake.Vibrato = tuning.m_hitShakeVibrato;
         shake.AutoPlay = false;
         shake.AutoKill = false;
         fighter.m_damageReceivedShakeAnimation = shake;
+        return fighter;
     }
+
+    private static FighterTuning Tuning(AssetDatabase assets) => assets.Get<FighterTuning>("FighterTuning");
 }

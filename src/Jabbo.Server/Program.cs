@@ -6,6 +6,3 @@ ServerApp.AddServices(builder);
 var app = builder.Build();
 ServerApp.MapRoutes(app);
 app.Run();
-
-/// <summary>Entry point type, visible to in-process tests.</summary>
-public partial class Program;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Jabbo.Server.Content.Formats;
 using Microsoft.AspNetCore.StaticFiles;
 
 namespace Jabbo.Server.Content;
@@ -51,7 +52,7 @@ public sealed class ContentFolder
         if (_cache.TryGetValue(key, out var cached) && cached.WriteTime == info.LastWriteTimeUtc && cached.Length == info.Length)
             return cached;
         var bytes = File.ReadAllBytes(path);
-        if (fills) bytes = System.Text.Encoding.UTF8.GetBytes(PublicAddress.Fill(System.Text.Encoding.UTF8.GetString(bytes), serverAddress));
+        if (fills) bytes = System.Text.Encoding.UTF8.GetBytes(ContentUrl.Fill(System.Text.Encoding.UTF8.GetString(bytes), serverAddress));
         if (!s_types.TryGetContentType(path, out var type)) type = "application/octet-stream";
         if (type is "application/json" or "text/html" or "text/plain" or "text/css") type += "; charset=utf-8";
         var file = new ContentFile(bytes, ContentEtag.Of(bytes), type, info.LastWriteTimeUtc, info.Length);

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Jabbo.Server.Content;
+using Jabbo.Server.Content.Formats;
+using Jabbo.Server.Hosting;
 
 namespace Jabbo.Server.RemoteConfig;
 
@@ -9,16 +11,22 @@ public static class RemoteConfigEndpoints
 {
     private const long MaxRequestBytes = 16 * 1024;
 
+    public static IServiceCollection AddRemoteConfig(this IServiceCollection services) =>
+        services.AddSingleton(sp => new RemoteConfigStore(sp.GetRequiredService<JabboServerOptions>().DataDir,
+            sp.GetRequiredService<ILogger<RemoteConfigStore>>()));
+
     public static IEndpointRouteBuilder MapRemoteConfig(this IEndpointRouteBuilder app)
     {
+        // Made now, so a new data folder gets its template at start and a broken one is reported at once.
+        app.ServiceProvider.GetRequiredService<RemoteConfigStore>();
         app.MapPost("/remoteconfig/v1/fetch", Fetch).WithMetadata(new BodySizeLimit(MaxRequestBytes));
         return app;
     }
 
-    private static IResult Fetch(HttpContext context, RemoteConfigStore store, FetchBody? body)
+    private static IResult Fetch(HttpContext context, RemoteConfigStore store, PublicAddress address, FetchBody? body)
     {
         var request = new RemoteConfigRequest(body?.AppVersion, body?.Language, body?.Country, body?.InstanceId);
-        var bytes = Answer(store.Current, request, PublicAddress.Of(context.Request));
+        var bytes = Answer(store.Current, request, address.Base(context));
         var etag = ContentEtag.Of(bytes);
         context.Response.Headers.ETag = etag;
         context.Response.Headers.CacheControl = "no-cache";
@@ -35,7 +43,7 @@ public static class RemoteConfigEndpoints
             var (value, _) = entry.ValueFor(template.Conditions, request);
             entries[entry.Key] = new JsonObject
             {
-                ["value"] = value is null ? "" : PublicAddress.Fill(value, serverAddress),
+                ["value"] = value is null ? "" : ContentUrl.Fill(value, serverAddress),
                 ["source"] = value is null ? "default" : "server",
             };
         }

@@ -12,6 +12,9 @@ public static class ContentUrl
         url.StartsWith(ServerPlaceholder + "/", StringComparison.Ordinal)
         || (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https");
 
+    /// <summary>The text with every server placeholder replaced by the address clients reach this server at.</summary>
+    public static string Fill(string text, string serverAddress) => text.Replace(ServerPlaceholder, serverAddress, StringComparison.Ordinal);
+
     /// <summary>The content file a placeholder address names ("images/a.png" for "{server}/content/images/a.png"), if any.</summary>
     public static string? LocalContentPath(string url)
     {

@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json.Nodes;
+using Jabbo.Server.Dashboard;
 using Jabbo.Server.Storage;
 using Jabbo.Server.Tests.Fixture;
 using Npgsql;
@@ -75,7 +76,8 @@ public class StandaloneKillTests
             Assert.All(answered, a => Assert.Equal(a.Email, stored.GetValueOrDefault(a.Uid)));
             var secrets = JsonNode.Parse(await File.ReadAllTextAsync(Path.Combine(dataDir, "secrets.json")))!.AsObject();
             var logs = output.ToString() + restartedOutput;
-            Assert.All(secrets, s => Assert.DoesNotContain(s.Value!.GetValue<string>(), logs));
+            // The dashboard prints its own token once, at its first start, for the maker at the terminal.
+            Assert.All(secrets.Where(s => s.Key != AdminAccess.SecretName), s => Assert.DoesNotContain(s.Value!.GetValue<string>(), logs));
         }
         finally
         {

@@ -41,8 +41,11 @@ public sealed class InboxServerTests : MessagingFixture
         response.EnsureSuccessStatusCode();
         using var answer = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
         var value = answer.RootElement.GetProperty("entries").GetProperty("nfxp_index").GetProperty("value").GetString()!;
-        return InboxJson.ReadGeneral<RichInboxIndex>(value)!;
+        // The server writes its own address into the index; the game is sent through the relay instead.
+        return InboxJson.ReadGeneral<RichInboxIndex>(ThroughRelay(value))!;
     }).GetAwaiter().GetResult();
+
+    private string ThroughRelay(string text) => text.Replace(_server.Address.GetLeftPart(UriPartial.Authority), _proxy.Address);
 
     private IReadOnlyList<RichInboxPost> Fetch(RichInboxIndex index)
     {
@@ -121,7 +124,7 @@ public sealed class InboxServerTests : MessagingFixture
     public void Post_images_download_once_from_the_server_and_then_come_from_their_file()
     {
         var posts = Fetch(ReadIndex());
-        var url = posts.First(p => !string.IsNullOrEmpty(p.thumbnailUrl)).thumbnailUrl!;
+        var url = ThroughRelay(posts.First(p => !string.IsNullOrEmpty(p.thumbnailUrl)).thumbnailUrl!);
         Jabbo.Engine.Presentation.Texture? first = null, second = null;
         Mono.StartRoutine(ImageDownloader.Instance.Download(url, (Jabbo.Engine.Presentation.Texture t) => first = t));
         Assert.True(StepUntil(() => first != null, 10));

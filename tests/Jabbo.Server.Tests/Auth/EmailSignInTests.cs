@@ -96,6 +96,24 @@ public class EmailSignInTests
 
     [Theory]
     [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
+    public async Task Ten_wrong_codes_from_one_client_across_addresses_stop_its_next_try_even_a_right_one(string backend)
+    {
+        await using var server = await ServerHarness.StartAsync(backend, o => o with { Limits = o.Limits with { SendsPerClient = 100 } });
+        var codes = new List<string>();
+        for (var i = 0; i < 11; i++)
+        {
+            await server.ResponseAsync("sendLinkEmailClient", SendLinkData($"v{i}@example.com"));
+            codes.Add(CodeIn((await server.LastMailAsync($"v{i}@example.com")).Text));
+        }
+
+        for (var i = 0; i < 10; i++)
+            await server.ResponseAsync("getLinkCode", LinkCodeData($"v{i}@example.com", codes[i] == "000000" ? "111111" : "000000"));
+
+        Assert.Equal("error", await server.ResponseAsync("getLinkCode", LinkCodeData("v10@example.com", codes[10])));
+    }
+
+    [Theory]
+    [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
     public async Task Sends_beyond_the_limit_per_address_and_per_client_answer_too_many_attempts(string backend)
     {
         await using var server = await ServerHarness.StartAsync(backend);

@@ -19,12 +19,11 @@ public static class ProgressContent
     public const float MusicFadeSeconds = 1.5f;
     private const int TutorialSeconds = 15;
 
-    public static void Build(AssetDatabase assets, RectTransform hud, GameObject managers, AreaManager areas, Player player, Enemy enemy,
+    public static void Build(AssetDatabase assets, RectTransform hud, GameObject managers, SettingsMenu menu, AreaManager areas, Player player, Enemy enemy,
         GameObject controlsHint)
     {
         if (MusicPlayer.Instance == null) new GameObject("Music Player").AddComponent<MusicPlayer>();
         var overlay = Ui.CreateCanvas("Overlays", ProgressLayout.OverlayOrder).RectTransform;
-        var menu = managers.GetComponent<SettingsMenu>()!;
         var recovery = managers.GetComponent<RecoveryManager>()!;
 
         BuildArea(areas, hud, overlay);

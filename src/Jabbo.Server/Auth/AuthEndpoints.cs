@@ -45,22 +45,17 @@ static class AuthEndpoints
                 ?? throw new Refusal(AuthError.EmailAlreadyInUse);
             return await sessions.StartAsync(user);
         }));
-        auth.MapPost("/signInWithPassword", (HttpContext http, Users users, Sessions sessions, RateLimiter limits,
-            JabboServerOptions options) => Handle(http, async body =>
+        auth.MapPost("/signInWithPassword", (HttpContext http, Users users, Sessions sessions, LoginLimits limits) => Handle(http, async body =>
         {
             var email = Email(body);
             var password = Password(body);
-            var account = "login-account:" + email;
-            var client = "login-client:" + ClientAddress.Of(http);
-            if (await limits.IsExhaustedAsync(account, options.Limits.FailuresPerAccount)
-                || await limits.IsExhaustedAsync(client, options.Limits.FailuresPerClient))
-                throw new Refusal(AuthError.TooManyRequests);
+            var client = ClientAddress.Of(http);
+            if (await limits.IsLockedAsync(email, client)) throw new Refusal(AuthError.TooManyRequests);
             var user = await users.FindByEmailAsync(email);
             // An unknown address and a wrong password answer alike and take as long.
             if (!PasswordHasher.Verify(password, user?.PasswordHash) || user is null)
             {
-                await limits.HitAsync(account, options.Limits.FailuresPerAccount);
-                await limits.HitAsync(client, options.Limits.FailuresPerClient);
+                await limits.CountFailureAsync(email, client);
                 throw new Refusal(AuthError.WrongPassword);
             }
             if (user.Disabled) throw new Refusal(AuthError.UserDisabled);

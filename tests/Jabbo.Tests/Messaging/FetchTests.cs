@@ -197,12 +197,15 @@ public sealed class FetchTests : MessagingFixture
         Assert.True(Logged(LogLevel.Error, "[ZOZ+] FetchMessages(): Given index object is null!"));
     }
 
-    [Fact]
-    public void A_fetch_with_no_reachable_server_completes_empty()
+    [Theory]
+    [InlineData("http://127.0.0.1:1/", "")]
+    [InlineData("posts/", "not an absolute http or https address")]
+    [InlineData("file:///etc/", "not an absolute http or https address")]
+    public void A_fetch_from_an_address_that_cannot_answer_completes_empty(string baseUrl, string error)
     {
-        var results = Fetch(Posts.Index("http://127.0.0.1:1/", Posts.Entry("p1")));
+        var results = Fetch(Posts.Index(baseUrl, Posts.Entry("p1")));
         Assert.Empty(results);
-        Assert.True(Logged(LogLevel.Error, "[ZOZ+] FetchJson() Error "));
+        Assert.Contains(Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("[ZOZ+] FetchJson() Error ") && l.Message.EndsWith(error));
     }
 
     [Fact]

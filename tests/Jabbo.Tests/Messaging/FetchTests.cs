@@ -81,6 +81,18 @@ public sealed class FetchTests : MessagingFixture
     }
 
     [Fact]
+    public void A_cache_folder_that_cannot_be_made_leaves_posts_uncached_and_the_fetch_works_from_the_network()
+    {
+        var blocker = Path.Combine(Host.DataDirectory, "LiveopsMessaging");
+        Directory.CreateDirectory(Host.DataDirectory);
+        File.WriteAllText(blocker, "a file where the cache folder should be");
+        Assert.Equal(3, Fetch(Index()).Count);
+        Assert.Equal(3, Fetch(Index()).Count);
+        Assert.Equal(6, _server.TotalRequests);
+        Assert.Equal(6, LoggedCount("[ZOZ+] SetPostCache() failed to create cache directory: "));
+    }
+
+    [Fact]
     public void A_cached_post_that_differs_from_its_entry_is_used_with_a_warning()
     {
         Fetch(Index());

@@ -25,6 +25,8 @@ public sealed class AudioSource : Component
     internal VoiceTail Tail;
     /// <summary>Left the engine while its tail still sounds; the mixer drops it once the tail is done.</summary>
     internal bool Detached;
+    /// <summary>Started since the last block; the mixer places it as far from its trigger as every other start.</summary>
+    internal bool Fresh;
     /// <summary>Whether the voice limit lets it be heard in the block being mixed.</summary>
     internal bool Audible;
     internal float Loudness;
@@ -110,6 +112,7 @@ public sealed class AudioSource : Component
         }
         _paused = false;
         Gain.Silence();
+        Fresh = true;
         DelaySeconds = Math.Max(0f, float.IsNaN(delay) ? 0f : delay);
         _state = DelaySeconds > 0 ? State.Scheduled : State.Playing;
     }
@@ -146,6 +149,14 @@ public sealed class AudioSource : Component
     }
 
     internal void BeginPlaying() => _state = State.Playing;
+
+    /// <summary>Holds a start back by <paramref name="seconds"/> more.</summary>
+    internal void Postpone(double seconds)
+    {
+        if (_state == State.Stopped || seconds <= 0) return;
+        DelaySeconds += seconds;
+        _state = State.Scheduled;
+    }
 
     private void Seek(double frames)
     {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Jabbo.Server.Dashboard;
 using Jabbo.Server.Hosting;
 using Jabbo.Server.Limits;
 
@@ -45,22 +46,17 @@ static class AuthEndpoints
                 ?? throw new Refusal(AuthError.EmailAlreadyInUse);
             return await sessions.StartAsync(user);
         }));
-        auth.MapPost("/signInWithPassword", (HttpContext http, Users users, Sessions sessions, RateLimiter limits,
-            JabboServerOptions options) => Handle(http, async body =>
+        auth.MapPost("/signInWithPassword", (HttpContext http, Users users, Sessions sessions, LoginLimits limits) => Handle(http, async body =>
         {
             var email = Email(body);
             var password = Password(body);
-            var account = "login-account:" + email;
-            var client = "login-client:" + ClientAddress.Of(http);
-            if (await limits.IsExhaustedAsync(account, options.Limits.FailuresPerAccount)
-                || await limits.IsExhaustedAsync(client, options.Limits.FailuresPerClient))
-                throw new Refusal(AuthError.TooManyRequests);
+            var client = ClientAddress.Of(http);
+            if (await limits.IsLockedAsync(email, client)) throw new Refusal(AuthError.TooManyRequests);
             var user = await users.FindByEmailAsync(email);
             // An unknown address and a wrong password answer alike and take as long.
             if (!PasswordHasher.Verify(password, user?.PasswordHash) || user is null)
             {
-                await limits.HitAsync(account, options.Limits.FailuresPerAccount);
-                await limits.HitAsync(client, options.Limits.FailuresPerClient);
+                await limits.CountFailureAsync(email, client);
                 throw new Refusal(AuthError.WrongPassword);
             }
             if (user.Disabled) throw new Refusal(AuthError.UserDisabled);
@@ -86,6 +82,18 @@ static class AuthEndpoints
             var (user, error) = await sessions.AuthenticateAsync(token);
             return user is null ? error!.ToResult() : Results.Json(new JsonObject { ["user"] = user.ToJson() });
         });
+        // The maker's switch for an account, with the dashboard's token as bearer.
+        auth.MapPost("/admin/setDisabled", (HttpContext http, AdminAccess admin, Users users) =>
+            !admin.IsReachable(http) ? Task.FromResult(Results.NotFound())
+            : !admin.IsSignedIn(http) ? Task.FromResult(Results.Unauthorized())
+            : Handle(http, async body =>
+            {
+                var uid = Text(body, "uid") ?? throw new Refusal(AuthError.InvalidArgument("\"uid\" is required"));
+                if (body["disabled"] is not JsonValue flag || !flag.TryGetValue(out bool disabled))
+                    throw new Refusal(AuthError.InvalidArgument("\"disabled\" must be true or false"));
+                var user = await users.SetDisabledAsync(uid, disabled) ?? throw new Refusal(AuthError.UserNotFound);
+                return new JsonObject { ["user"] = user.ToJson() };
+            }));
         auth.MapPost("/signOut", (HttpContext http, Sessions sessions) => Handle(http, async body =>
         {
             var token = Text(body, "refreshToken") ?? throw new Refusal(AuthError.InvalidUserToken);

@@ -3,8 +3,10 @@ using System.Data.Common;
 namespace Jabbo.Server.Storage;
 
 /// <summary>One connection (and maybe a transaction); every statement takes its values as parameters.</summary>
-public sealed class DbSession(DbConnection connection, DbTransaction? transaction) : IAsyncDisposable
+public sealed class DbSession(DbConnection connection, DbTransaction? transaction, SemaphoreSlim? writer) : IAsyncDisposable
 {
+    SemaphoreSlim? turn = writer;
+
     public async Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] parameters)
     {
         await using var command = Command(sql, parameters);
@@ -66,8 +68,15 @@ public sealed class DbSession(DbConnection connection, DbTransaction? transactio
 
     public async ValueTask DisposeAsync()
     {
-        if (transaction is not null) await transaction.DisposeAsync();
-        await connection.DisposeAsync();
+        try
+        {
+            if (transaction is not null) await transaction.DisposeAsync();
+            await connection.DisposeAsync();
+        }
+        finally
+        {
+            Interlocked.Exchange(ref turn, null)?.Release();
+        }
     }
 }
 

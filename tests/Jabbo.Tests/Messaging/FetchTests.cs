@@ -152,6 +152,19 @@ public sealed class FetchTests : MessagingFixture
     }
 
     [Fact]
+    public void At_most_five_posts_download_at_once()
+    {
+        var entries = Enumerable.Range(1, 8).Select(i => Posts.Entry("slow" + i)).ToArray();
+        foreach (var entry in entries)
+        {
+            _server.Serve("posts/" + entry.filename, Posts.Json(Posts.Live(entry.filename!.Replace(".json", ""))));
+            _server.Delay("posts/" + entry.filename, TimeSpan.FromSeconds(0.3));
+        }
+        Assert.Equal(8, Fetch(Index(entries)).Count);
+        Assert.Equal(5, _server.MostInFlight);
+    }
+
+    [Fact]
     public void A_caller_whose_time_limit_passes_is_told_once_and_its_later_results_go_only_to_the_others()
     {
         _server.Delay("posts/p1.json", TimeSpan.FromSeconds(0.8));

@@ -127,7 +127,7 @@ public sealed class AudioEngine
     private void RenderBlock(IAudioOutput output, int frames, int startOffset)
     {
         var block = _block.AsSpan(0, frames * 2);
-        _mixer.Mix(block, frames, output.SampleRate, _sources, _listeners.Count > 0 ? _listeners[0].Transform : null, AudioMixer.Now, startOffset);
+        _mixer.Mix(block, frames, output.SampleRate, _sources, _listeners.Count > 0 ? _listeners[0].Transform : null, AudioMixer.Now, startOffset, output.PlaysInRealTime);
         output.Write(block);
     }
 }

@@ -26,4 +26,7 @@ public interface IAudioOutput
     /// whatever <see cref="FramesAhead"/> is at the moment; 0 for an output that plays at once.
     /// </summary>
     int LatencyFrames => 0;
+
+    /// <summary>A device that plays as it goes; an output that is not (a capture, a headless run) may be fed late.</summary>
+    bool PlaysInRealTime => false;
 }

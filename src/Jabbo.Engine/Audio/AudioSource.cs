@@ -111,8 +111,11 @@ public sealed class AudioSource : Component
             Log.Warning($"AudioSource on '{Name}' is disabled and cannot play");
             return;
         }
-        // A clip decoding in the background is not waited for: the voice starts once its samples are there.
-        if (_clip.LoadState != AudioDataLoadState.Loading && !_clip.LoadAudioData()) return;
+        // A clip decoding in the background is not waited for: the voice starts once its samples are there. One
+        // that nobody loaded ahead is decoded here, on the game thread, and counted.
+        var state = _clip.LoadState;
+        if (state == AudioDataLoadState.Unloaded) AudioEngine.Of(GameHost.Current).CountGameThreadDecode(_clip);
+        if (state != AudioDataLoadState.Loading && !_clip.LoadAudioData()) return;
         if (_state != State.Stopped)
         {
             Release();

@@ -41,8 +41,6 @@ public sealed class BufferedAudioOutput : IAudioOutput
 
     public int SampleRate { get; }
 
-    public bool PlaysInRealTime => true;
-
     /// <summary>Pulls the device asked for more than the ring held (heard as a gap).</summary>
     public long Dropouts => Interlocked.Read(ref _dropouts);
 

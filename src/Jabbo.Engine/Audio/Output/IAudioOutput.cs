@@ -27,6 +27,9 @@ public interface IAudioOutput
     /// </summary>
     int LatencyFrames => 0;
 
-    /// <summary>A device that plays as it goes; an output that is not (a capture, a headless run) may be fed late.</summary>
-    bool PlaysInRealTime => false;
+    /// <summary>
+    /// Every sample matters more than time (a capture that tests listen to): a streamed voice waits for its
+    /// decoder instead of skipping a block. A device or a headless run never waits.
+    /// </summary>
+    bool WaitsForStreams => false;
 }

@@ -1,12 +1,16 @@
 using System.Net.Http.Headers;
 using System.Text;
+using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
+using Jabbo.Server.Analytics;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Jabbo.Benchmarks.Server;
 
 /// <summary>
 /// Analytics intake over loopback HTTP on SQLite: one batch of 100 new events per operation, so the mean per
-/// event (OperationsPerInvoke) gives the ingestion rate. Target: 20,000 events per second or more.
+/// event (OperationsPerInvoke) gives the ingestion rate. Target: 20,000 events per second or more. The same
+/// batch handed to the intake directly shows what the storage costs without HTTP and JSON reading.
 /// </summary>
 [MemoryDiagnoser]
 public class ServerIngestionBenchmarks
@@ -29,6 +33,10 @@ public class ServerIngestionBenchmarks
         using var answer = await _server.Client.PostAsync("/analytics/v1/batch", content);
         answer.EnsureSuccessStatusCode();
     }
+
+    [Benchmark(OperationsPerInvoke = BatchSize)]
+    public Task<BatchResult> BatchOfHundredNewEventsWithoutHttp() =>
+        _server.Services.GetRequiredService<AnalyticsIntake>().IngestAsync((JsonArray)JsonNode.Parse(Batch())!["events"]!);
 
     private byte[] Batch()
     {

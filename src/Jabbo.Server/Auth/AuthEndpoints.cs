@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Jabbo.Server.Dashboard;
 using Jabbo.Server.Hosting;
 using Jabbo.Server.Limits;
 
@@ -81,6 +82,18 @@ static class AuthEndpoints
             var (user, error) = await sessions.AuthenticateAsync(token);
             return user is null ? error!.ToResult() : Results.Json(new JsonObject { ["user"] = user.ToJson() });
         });
+        // The maker's switch for an account, with the dashboard's token as bearer.
+        auth.MapPost("/admin/setDisabled", (HttpContext http, AdminAccess admin, Users users) =>
+            !admin.IsReachable(http) ? Task.FromResult(Results.NotFound())
+            : !admin.IsSignedIn(http) ? Task.FromResult(Results.Unauthorized())
+            : Handle(http, async body =>
+            {
+                var uid = Text(body, "uid") ?? throw new Refusal(AuthError.InvalidArgument("\"uid\" is required"));
+                if (body["disabled"] is not JsonValue flag || !flag.TryGetValue(out bool disabled))
+                    throw new Refusal(AuthError.InvalidArgument("\"disabled\" must be true or false"));
+                var user = await users.SetDisabledAsync(uid, disabled) ?? throw new Refusal(AuthError.UserNotFound);
+                return new JsonObject { ["user"] = user.ToJson() };
+            }));
         auth.MapPost("/signOut", (HttpContext http, Sessions sessions) => Handle(http, async body =>
         {
             var token = Text(body, "refreshToken") ?? throw new Refusal(AuthError.InvalidUserToken);

@@ -71,6 +71,19 @@ sealed class Users(Database database, TimeProvider clock)
         return true;
     }
 
+    /// <summary>Turns the account off or on; turning it off ends its sessions.</summary>
+    public async Task<UserRecord?> SetDisabledAsync(string uid, bool disabled)
+    {
+        await using var db = await database.OpenAsync(transaction: true);
+        var user = await db.QueryFirstAsync($"""
+            UPDATE users SET disabled = @disabled, tokens_valid_after = CASE WHEN @disabled = 1 THEN @now ELSE tokens_valid_after END
+            WHERE uid = @uid RETURNING {UserRecord.Columns}
+            """, UserRecord.Read, ("disabled", disabled ? 1 : 0), ("now", Now), ("uid", uid));
+        if (user is not null && disabled) await db.ExecuteAsync("DELETE FROM refresh_tokens WHERE uid = @uid", ("uid", uid));
+        await db.CommitAsync();
+        return user;
+    }
+
     /// <summary>Removes the account with its sessions and pending codes.</summary>
     public async Task<bool> DeleteAsync(string uid)
     {

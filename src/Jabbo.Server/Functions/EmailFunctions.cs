@@ -42,6 +42,7 @@ sealed class EmailFunctions(Database database, ActionCodes codes, Users users, O
         var language = call.Text("languageCode");
         var gameName = GameName(call);
         var checkEmail = call.Bool("checkEmail") ?? false;
+        // Keys the mail does not use are still checked for their type.
         call.Text("vendorId");
         call.Text("androidPackageName");
         call.Text("iosPackageName");
@@ -60,7 +61,7 @@ sealed class EmailFunctions(Database database, ActionCodes codes, Users users, O
         var email = call.Email();
         var code = call.Text("code", required: true, maxLength: 6)!;
         if (code.Length != 6 || !code.All(char.IsAsciiDigit)) throw CallableException.InvalidArgument("\"code\" must be 6 digits");
-        GameName(call);
+        GameName(call); // checked for its type only
         var client = "code-client:" + ClientAddress.Of(call.Http);
         // Only a try at a live code can succeed, so only such tries count and take the writer's turn.
         await using (var read = await database.OpenAsync())
@@ -81,7 +82,7 @@ sealed class EmailFunctions(Database database, ActionCodes codes, Users users, O
         var email = call.Email();
         var language = call.Text("languageCode");
         var gameName = GameName(call);
-        call.Text("vendorId");
+        call.Text("vendorId"); // checked for its type only
         continueUrl = Acceptable(continueUrl);
         if (!await AllowSendAsync(call, email)) return TooMany;
         // Reveals whether the address has an account, as the reset screen expects; the send limits above bound it.

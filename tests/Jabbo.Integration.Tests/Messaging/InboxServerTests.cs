@@ -121,6 +121,23 @@ public sealed class InboxServerTests : MessagingFixture
     }
 
     [Fact]
+    public void Every_sample_translation_cuts_into_blocks_and_arabic_and_hebrew_text_reads_right_to_left()
+    {
+        var translations = Fetch(ReadIndex()).SelectMany(p => p.translations!).ToList();
+        Assert.Contains(translations, t => t.languageCode == "ar");
+        foreach (var translation in translations)
+        {
+            var blocks = translation.Blocks;
+            Assert.True(blocks.Length > 0, $"{translation.languageCode} '{translation.subject}' gave no blocks");
+            var text = blocks.OfType<RichTextBlock>().First();
+            var target = new GameObject("text");
+            var label = target.AddComponent<Jabbo.Engine.Text.Label>();
+            Mono.StartRoutine(text.Render(target));
+            Assert.Equal(translation.languageCode is "ar" or "he", label.RightToLeft);
+        }
+    }
+
+    [Fact]
     public void Post_images_download_once_from_the_server_and_then_come_from_their_file()
     {
         var posts = Fetch(ReadIndex());

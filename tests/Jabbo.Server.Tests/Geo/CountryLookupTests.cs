@@ -19,15 +19,23 @@ public class CountryLookupTests
     {
         await using var server = await ServerHarness.StartAsync("loopback",
             o => o with { DefaultCountry = "FR", KnownProxies = proxy is null ? [] : [proxy] });
-        var secret = server.Services.GetRequiredService<CountryLookup>().Secret;
-        using var request = new HttpRequestMessage(HttpMethod.Get, "/GeoIPLookup?secret=" + Uri.EscapeDataString(secret));
-        if (forwardedFor is not null) request.Headers.Add("X-Forwarded-For", forwardedFor);
+        Assert.Equal(country, await CountryAsync(server, forwardedFor));
+    }
 
-        using var answer = await server.Client.SendAsync(request);
-        var body = JsonNode.Parse(await answer.Content.ReadAsStringAsync())!;
-
-        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
-        Assert.Equal(country, body["country"]!["iso_code"]?.GetValue<string>());
+    [Theory]
+    [InlineData("8.8.8.8", "US")]
+    [InlineData("8.8.9.8", null)]
+    [InlineData("10.1.2.3", "FR")]
+    public async Task With_a_country_database_a_public_caller_gets_its_country_and_a_private_one_the_default(
+        string forwardedFor, string? country)
+    {
+        await using var server = await ServerHarness.StartAsync("loopback", o =>
+        {
+            var file = Path.Combine(o.DataDir, "countries.mmdb");
+            TinyCountryDatabase.Write(file, IPAddress.Parse("8.8.8.0"), "US");
+            return o with { GeoIpDatabase = file, DefaultCountry = "FR", KnownProxies = ["127.0.0.1"] };
+        });
+        Assert.Equal(country, await CountryAsync(server, forwardedFor));
     }
 
     [Theory]
@@ -43,5 +51,15 @@ public class CountryLookupTests
         Assert.Equal(16, Convert.FromBase64String(secret).Length);
         Assert.Equal(24, secret.Length);
         Assert.Equal((HttpStatusCode.Forbidden, HttpStatusCode.Forbidden), (missing.StatusCode, wrong.StatusCode));
+    }
+
+    static async Task<string?> CountryAsync(ServerHarness server, string? forwardedFor)
+    {
+        var secret = server.Services.GetRequiredService<CountryLookup>().Secret;
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/GeoIPLookup?secret=" + Uri.EscapeDataString(secret));
+        if (forwardedFor is not null) request.Headers.Add("X-Forwarded-For", forwardedFor);
+        using var answer = await server.Client.SendAsync(request);
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        return JsonNode.Parse(await answer.Content.ReadAsStringAsync())!["country"]!["iso_code"]?.GetValue<string>();
     }
 }

@@ -22,11 +22,17 @@ public static class GameScene
     {
         var host = GameHost.Current;
         if (Content(host) is not { } assets) return;
+        // The fight's sounds decode on worker threads from here on (music and crowd beds stream), so no play waits.
+        foreach (var sound in assets.All<ISound>()) sound.Load();
         // Until the account service connects to the hosted services, the local sink stands in for them.
         LocalAnalyticsConnection.Ensure();
 
         var managers = new GameObject("Fight");
         managers.SetActive(false);
+        // The pause authority has an object of its own: it is a singleton, and a duplicate destroys its object.
+        var menuObject = new GameObject("SettingsMenu");
+        menuObject.SetActive(false);
+        var menu = menuObject.AddComponent<SettingsMenu>();
         // The audio manager wakes before the area manager, which starts the area's crowd as it wakes.
         managers.AddComponent<AudioManager>();
         var area = managers.AddComponent<AreaManager>();
@@ -52,7 +58,6 @@ public static class GameScene
 
         var currency = managers.AddComponent<CurrencyManager>();
         currency.m_currencies.Add(new CurrencyManager.LiveCurrency { m_currency = assets.Get<CurrencyConfig>("Money"), m_currencyText = money });
-        managers.AddComponent<SettingsMenu>();
         managers.AddComponent<AttackManager>();
         var recovery = managers.AddComponent<RecoveryManager>();
         recovery.m_recoveryConfig = assets.Get<PlayerRecoveryConfig>("Recovery");
@@ -67,7 +72,9 @@ public static class GameScene
         // The area manager wakes first and hands the enemy its area's stats before the fighters wake.
         area.m_enemy = enemy;
         RecoveryScreenBuilder.Build(canvas, recovery, area, player, assets);
-        ProgressContent.Build(assets, canvas, managers, area, player, enemy, hint);
+        ProgressContent.Build(assets, canvas, managers, menu, area, player, enemy, hint);
+        // The menu wakes first: the managers ask it whether the game is paused as they wake.
+        menuObject.SetActive(true);
         managers.SetActive(true);
         upgrades.GameObject.SetActive(true);
         FighterBuilder.Activate(player, enemy);

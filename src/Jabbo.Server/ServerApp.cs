@@ -1,4 +1,15 @@
+using Jabbo.Server.Analytics;
+using Jabbo.Server.Auth;
+using Jabbo.Server.Content;
+using Jabbo.Server.Crashes;
+using Jabbo.Server.Dashboard;
+using Jabbo.Server.Functions;
+using Jabbo.Server.Geo;
 using Jabbo.Server.Hosting;
+using Jabbo.Server.Limits;
+using Jabbo.Server.Mail;
+using Jabbo.Server.Pages;
+using Jabbo.Server.RemoteConfig;
 using Jabbo.Server.Storage;
 using Jabbo.Server.Time;
 
@@ -24,6 +35,20 @@ static class ServerApp
         services.AddHostedService<Migrator>();
 
         services.AddTimeService();
+        RateLimiter.AddRateLimits(services);
+        services.AddAuth();
+        services.AddMail();
+        EmailFunctions.AddEmailFunctions(services);
+        AccountFunctions.AddAccountFunctions(services);
+        DeviceFunctions.AddDeviceFunctions(services);
+        CountryLookup.AddCountryLookup(services);
+        services.AddSingleton<Housekeeping>();
+        services.AddHostedService(sp => sp.GetRequiredService<Housekeeping>());
+        services.AddRemoteConfig();
+        services.AddContent();
+        services.AddAnalytics();
+        services.AddCrashes();
+        services.AddDashboard();
     }
 
     public static void MapRoutes(WebApplication app)
@@ -33,5 +58,16 @@ static class ServerApp
 
         app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
         app.MapTimeService();
+        app.MapAuth();
+        app.MapActionPage();
+        app.MapCallableFunctions();
+        app.MapMailbox();
+        CountryLookup.MapCountryLookup(app);
+        app.MapRemoteConfig();
+        app.MapContent();
+        app.MapMakerPages();
+        app.MapAnalytics();
+        app.MapCrashes();
+        app.MapDashboard();
     }
 }

@@ -25,6 +25,7 @@ public static class HeadlessRunner
             if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
         host.Quit();
+        Log.Info(host.FrameTimes.ToString());
         return host.ExitCode;
     }
 }

@@ -15,12 +15,27 @@ public sealed class AudioSource : Component
     private float _minDistance = 1f, _maxDistance = 500f;
     private int _priority = 128;
 
+    private bool _warnedNotANumber;
+
     /// <summary>Read position in clip frames.</summary>
     internal double Position;
     /// <summary>Real seconds left before a scheduled start.</summary>
     internal double DelaySeconds;
-    internal float LastGainLeft, LastGainRight;
-    internal bool HasLastGain;
+    internal GainRamp Gain;
+    internal VoiceTail Tail;
+    /// <summary>Left the engine while its tail still sounds; the mixer drops it once the tail is done.</summary>
+    internal bool Detached;
+    /// <summary>Started since the last block; the mixer places it as far from its trigger as every other start.</summary>
+    internal bool Fresh;
+    /// <summary>Whether the voice limit lets it be heard in the block being mixed.</summary>
+    internal bool Audible;
+    internal float Loudness;
+    /// <summary>For a streamed clip: its reading, the stretch of it in hand, and the clip frame the reading began at.</summary>
+    internal ClipStream? Stream;
+    internal StreamWindow? Window;
+    internal long StreamOrigin;
+    private float[]? _tailFrames;
+    private bool _warnedStarved;
 
     public AudioClip? Clip
     {
@@ -29,6 +44,7 @@ public sealed class AudioSource : Component
         {
             if (ReferenceEquals(_clip, value)) return;
             Stop();
+            DropStream();
             _clip = value;
         }
     }
@@ -37,9 +53,13 @@ public sealed class AudioSource : Component
     public bool PlayOnAwake { get; set; } = true;
     public bool Loop { get; set; }
     public bool Mute { get; set; }
-    public float Volume { get => _volume; set => _volume = Math.Clamp(value, 0f, 1f); }
-    /// <summary>Playback speed; 2 is an octave up. Reverse playback is not supported, so it stays in [0, 3].</summary>
-    public float Pitch { get => _pitch; set => _pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 3f); }
+    /// <summary>A value that is not a number is taken as 0 (silence), with one warning per source.</summary>
+    public float Volume { get => _volume; set => _volume = Math.Clamp(Finite(value, nameof(Volume)), 0f, 1f); }
+    /// <summary>
+    /// Playback speed; 2 is an octave up. Reverse playback is not supported, so it stays in [0, 3]; at 0 the voice
+    /// holds still and is silent. A value that is not a number is taken as 0.
+    /// </summary>
+    public float Pitch { get => _pitch; set => _pitch = Math.Clamp(Finite(value, nameof(Pitch)), 0f, 3f); }
     public float PanStereo { get => _panStereo; set => _panStereo = Math.Clamp(value, -1f, 1f); }
     /// <summary>0 plays flat (2D); 1 is fully attenuated and panned by the position against the listener.</summary>
     public float SpatialBlend { get => _spatialBlend; set => _spatialBlend = Math.Clamp(value, 0f, 1f); }
@@ -58,7 +78,6 @@ public sealed class AudioSource : Component
     /// <summary>Held by <see cref="Pause"/>; it continues where it was on <see cref="UnPause"/>.</summary>
     public bool IsPaused => _state != State.Stopped && _paused;
     internal bool IsScheduled => _state == State.Scheduled && !_paused;
-    internal bool IsAudible => _state == State.Playing && !_paused;
 
     /// <summary>Playback position in seconds.</summary>
     public float Time
@@ -92,40 +111,139 @@ public sealed class AudioSource : Component
             Log.Warning($"AudioSource on '{Name}' is disabled and cannot play");
             return;
         }
-        if (!_clip.LoadAudioData()) return;
-        if (IsPlaying) Position = 0;
+        // A clip decoding in the background is not waited for: the voice starts once its samples are there. One
+        // that nobody loaded ahead is decoded here, on the game thread, and counted.
+        var state = _clip.LoadState;
+        if (state == AudioDataLoadState.Unloaded) AudioEngine.Of(GameHost.Current).CountGameThreadDecode(_clip);
+        if (state != AudioDataLoadState.Loading && !_clip.LoadAudioData()) return;
+        if (_state != State.Stopped)
+        {
+            Release();
+            if (!_paused) Position = 0;
+        }
         _paused = false;
-        HasLastGain = false;
+        Gain.Silence();
+        Fresh = true;
+        if (_clip.IsStreamed) RestartStream();
         DelaySeconds = Math.Max(0f, float.IsNaN(delay) ? 0f : delay);
         _state = DelaySeconds > 0 ? State.Scheduled : State.Playing;
     }
 
     public void Pause()
     {
-        if (_state != State.Stopped) _paused = true;
+        if (_state == State.Stopped || _paused) return;
+        Release();
+        Gain.Silence();
+        _paused = true;
     }
 
-    public void UnPause() => _paused = false;
+    public void UnPause()
+    {
+        if (!_paused) return;
+        _paused = false;
+        Gain.Silence();
+    }
 
     public void Stop()
+    {
+        if (IsPlaying) Release();
+        Finish();
+    }
+
+    /// <summary>Ends the voice without a fade: its clip has run out, so there is nothing left to fade.</summary>
+    internal void Finish()
     {
         _state = State.Stopped;
         _paused = false;
         Position = 0;
         DelaySeconds = 0;
-        HasLastGain = false;
+        Gain.Silence();
     }
 
     internal void BeginPlaying() => _state = State.Playing;
 
+    /// <summary>Holds a start back by <paramref name="seconds"/> more.</summary>
+    internal void Postpone(double seconds)
+    {
+        if (_state == State.Stopped || seconds <= 0) return;
+        DelaySeconds += seconds;
+        _state = State.Scheduled;
+    }
+
     private void Seek(double frames)
     {
         if (_clip == null || double.IsNaN(frames)) return;
+        var playing = IsPlaying;
+        if (playing)
+        {
+            Release();
+            Gain.Silence();
+        }
         Position = Math.Clamp(frames, 0, Math.Max(0, _clip.Samples - 1));
+        if (playing && _clip.IsStreamed) RestartStream();
+    }
+
+    /// <summary>Has the stream read on from <see cref="Position"/>; the voice is silent until the first frames are there.</summary>
+    private void RestartStream()
+    {
+        Stream ??= new ClipStream(_clip!);
+        Window ??= new StreamWindow(_clip!.Channels);
+        StreamOrigin = (long)Position;
+        Stream.Restart(StreamOrigin, Loop);
+        Window.Reset(Position - StreamOrigin);
+    }
+
+    private void DropStream()
+    {
+        Stream?.Dispose();
+        Stream = null;
+        Window = null;
+    }
+
+    internal void WarnStarved()
+    {
+        if (_warnedStarved) return;
+        _warnedStarved = true;
+        Log.Warning($"AudioSource on '{Name}' ran out of decoded sound; its stream could not keep up");
+    }
+
+    /// <summary>Lets what is sounding now fade out on its own, from where it is.</summary>
+    private void Release()
+    {
+        if (_clip == null || Gain.Left == 0f && Gain.Right == 0f) return;
+        var tail = new VoiceTail
+        {
+            Channels = _clip.Channels, Frequency = _clip.Frequency, Pitch = _pitch, Left = Gain.Left, Right = Gain.Right, Remaining = -1,
+        };
+        if (_clip.IsStreamed)
+        {
+            // The stream moves on; the tail plays from a copy of the frames the voice had in hand.
+            var window = Window!;
+            var from = Math.Max(0, (int)window.Position - SincKernel.Taps);
+            var frames = window.Count - from;
+            _tailFrames ??= new float[(StreamWindow.Spare + SincKernel.Taps * 2) * _clip.Channels];
+            frames = Math.Min(frames, _tailFrames.Length / _clip.Channels);
+            window.Data.AsSpan(from * _clip.Channels, frames * _clip.Channels).CopyTo(_tailFrames);
+            (tail.Data, tail.Length, tail.Position) = (_tailFrames, frames, window.Position - from);
+        }
+        else if (_clip.Data is { } data) (tail.Data, tail.Length, tail.Position, tail.Loop) = (data, _clip.Samples, Position, Loop);
+        if (tail.Data != null) Tail = tail;
+    }
+
+    private float Finite(float value, string what)
+    {
+        if (float.IsFinite(value)) return value;
+        if (!_warnedNotANumber)
+        {
+            _warnedNotANumber = true;
+            Log.Warning($"AudioSource on '{Name}' was given {value} as its {what.ToLowerInvariant()}; it is taken as 0");
+        }
+        return 0f;
     }
 
     protected internal override void OnEnable()
     {
+        Detached = false;
         AudioEngine.Of(GameHost.Current).AddSource(this);
         if (PlayOnAwake && _clip != null) Play();
     }
@@ -133,6 +251,9 @@ public sealed class AudioSource : Component
     protected internal override void OnDisable()
     {
         Stop();
-        AudioEngine.Of(GameHost.Current).RemoveSource(this);
+        DropStream();
+        // Stays with the mixer until its tail has faded.
+        if (Tail.IsActive) Detached = true;
+        else AudioEngine.Of(GameHost.Current).RemoveSource(this);
     }
 }

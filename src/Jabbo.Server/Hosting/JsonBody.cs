@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -6,28 +7,41 @@ namespace Jabbo.Server.Hosting;
 /// <summary>Reads a request body as one JSON object, refusing more than a set size and anything malformed.</summary>
 static class JsonBody
 {
+    // A repeated key would leave it open which value counts.
+    static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false, MaxDepth = 32 };
+
     /// <summary>The object, or null with the reason when the body is too long, not JSON or not an object.</summary>
     public static async Task<(JsonObject? Body, string? Error)> ReadObjectAsync(HttpRequest request, int maxBytes)
     {
         if (request.ContentLength > maxBytes) return (null, "request body too large");
-        using var buffer = new MemoryStream();
-        var chunk = new byte[8192];
-        int read;
-        while ((read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted)) > 0)
-        {
-            if (buffer.Length + read > maxBytes) return (null, "request body too large");
-            buffer.Write(chunk, 0, read);
-        }
+        var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Min(request.ContentLength ?? 4096, maxBytes) + 1);
         try
         {
-            // Counting builds the object now, so a repeated key fails here rather than in a handler.
-            return JsonNode.Parse(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)) is JsonObject { Count: >= 0 } body
+            var length = 0;
+            int read;
+            while ((read = await request.Body.ReadAsync(buffer.AsMemory(length), request.HttpContext.RequestAborted)) > 0)
+            {
+                length += read;
+                if (length > maxBytes) return (null, "request body too large");
+                if (length == buffer.Length)
+                {
+                    var larger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, maxBytes + 1));
+                    buffer.AsSpan(0, length).CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = larger;
+                }
+            }
+            return JsonNode.Parse(buffer.AsSpan(0, length), null, Strict) is JsonObject body
                 ? (body, null)
                 : (null, "request body must be a JSON object");
         }
-        catch (Exception malformed) when (malformed is JsonException or ArgumentException)
+        catch (JsonException)
         {
             return (null, "request body is not valid JSON");
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 }

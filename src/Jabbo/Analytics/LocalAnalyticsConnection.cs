@@ -12,8 +12,6 @@ namespace Jabbo.Analytics;
 /// </summary>
 public sealed class LocalAnalyticsConnection : Component
 {
-    private static readonly HostLocal<LocalAnalyticsConnection> s_instance = new();
-
     private JsonLinesAnalyticsService? _sink;
 
     public JsonLinesAnalyticsService? Sink => _sink;
@@ -21,7 +19,7 @@ public sealed class LocalAnalyticsConnection : Component
     /// <summary>Connects once per host; later calls return the existing connection.</summary>
     public static LocalAnalyticsConnection Ensure()
     {
-        if (s_instance.Value is { IsAlive: true } existing) return existing;
+        if (HostSingleton<LocalAnalyticsConnection>.Instance is { } existing) return existing;
         var holder = new GameObject("Local Analytics");
         GameObject.DontDestroyOnLoad(holder);
         return holder.AddComponent<LocalAnalyticsConnection>();
@@ -29,7 +27,7 @@ public sealed class LocalAnalyticsConnection : Component
 
     protected override void Awake()
     {
-        s_instance.Value = this;
+        HostSingleton<LocalAnalyticsConnection>.Register(this);
         var manager = FirebaseAnalyticsManager.Instance;
         var sink = JsonLinesAnalyticsService.InDataDirectory(GameHost.Current.DataDirectory);
         if (!sink.Open()) return;
@@ -40,7 +38,6 @@ public sealed class LocalAnalyticsConnection : Component
 
     protected override void OnDestroy()
     {
-        if (s_instance.Value == this) s_instance.Value = null;
         Close();
     }
 

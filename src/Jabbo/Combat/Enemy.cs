@@ -19,7 +19,6 @@ public class Enemy : Entity
     /// <summary>Stored setting of the sound-effects switch: absent or 0 means sounds play.</summary>
     private const string SfxMutedKey = "sfxOn";
 
-    private static readonly HostLocal<Enemy> s_instance = new();
     private static readonly HostLocal<Action> s_onEnemyKilled = new();
     private static readonly HostLocal<Action> s_onEnemySpawnned = new();
 
@@ -32,14 +31,7 @@ public class Enemy : Entity
     public int m_currentLevel = -1;
 
     /// <summary>The scene's enemy, looked up on first use and remembered.</summary>
-    public static Enemy? Instance
-    {
-        get
-        {
-            if (s_instance.Value is not { IsAlive: true }) s_instance.Value = GameObject.FindObjectOfType<Enemy>();
-            return s_instance.Value;
-        }
-    }
+    public static Enemy? Instance => HostSingleton<Enemy>.Instance;
 
     /// <summary>Raised at the end of a knockout, after the new level is stored.</summary>
     public static event Action? OnEnemyKilled
@@ -100,6 +92,19 @@ public class Enemy : Entity
     {
         m_isRecievingUppercut = true;
         if (m_isDead) return;
+        // Guarded like the turn loops: a failing reaction must not leave the enemy down with no respawn coming.
+        try { KnockOut(); }
+        catch (Exception e)
+        {
+            Log.Exception(e, "enemy knockout");
+            if (m_respawning) return;
+            m_respawning = true;
+            m_respawnTimer = m_respawnWaitDuration;
+        }
+    }
+
+    private void KnockOut()
+    {
         base.Kill();
         if (RecoveryManager.RecoveryActive) RecoveryManager.Instance?.SpeedUpRecovery(RecoverySource.Kill);
 

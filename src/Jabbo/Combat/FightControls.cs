@@ -10,13 +10,18 @@ namespace Jabbo.Combat;
 /// </summary>
 public class FightControls : Component, IPointerDownHandler
 {
+    /// <summary>The names the key binding table gives the attack area and the guard.</summary>
+    public const string AttackTarget = "attack", GuardControl = "guard";
+
     private HoldControl? _guard;
+    private AttackManager? _attacks;
 
     protected override void Start()
     {
-        var controls = GameControls.Current;
-        if (GetComponent<RectTransform>() is { } area) controls.AttackArea = area;
-        _guard = controls.Hold(GameControls.Guard);
+        _attacks = HostSingleton<AttackManager>.Require(this);
+        var controls = BoundControls.Current;
+        if (GetComponent<RectTransform>() is { } area) controls.SetTapTarget(AttackTarget, area);
+        _guard = controls.Hold(GuardControl);
         _guard.Pressed += RaiseGuard;
         _guard.Released += LowerGuard;
     }
@@ -28,9 +33,9 @@ public class FightControls : Component, IPointerDownHandler
         _guard.Released -= LowerGuard;
     }
 
-    public void OnPointerDown(PointerEventData eventData) => AttackManager.Instance?.Attack(eventData);
+    public void OnPointerDown(PointerEventData eventData) => _attacks?.Attack(eventData);
 
-    private static void RaiseGuard() => AttackManager.Instance?.PlayerDefendStart();
+    private void RaiseGuard() => _attacks?.PlayerDefendStart();
 
-    private static void LowerGuard() => AttackManager.Instance?.PlayerDefendEnd();
+    private void LowerGuard() => _attacks?.PlayerDefendEnd();
 }

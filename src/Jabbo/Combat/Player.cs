@@ -21,10 +21,12 @@ public class Player : Entity
     /// <summary>Id of the scene's camera tween restarted by every uppercut.</summary>
     public const string UppercutCameraTweenId = "UppercutCam";
 
-    private static readonly HostLocal<Player> s_instance = new();
     private static readonly HostLocal<Action<int>> s_attacked = new();
     private static readonly HostLocal<Action> s_perfectBlocked = new();
     private static readonly HostLocal<Action<int, bool>> s_receivedDamage = new();
+
+    // Keys of the player's slow motions at the game clock.
+    private readonly object _uppercutSlowMotion = new(), _perfectBlockSlowMotion = new();
 
     public bool m_debugAlwaysDefend;
     public float m_perfectBlockTimeWindow = 0.5f;
@@ -54,7 +56,7 @@ public class Player : Entity
     private bool _holdingAttackPose;
     private ReturnShape _returnShape;
 
-    public static Player? Instance => s_instance.Value;
+    public static Player? Instance => HostSingleton<Player>.Instance;
 
     /// <summary>Raised with the damage of every hit the player lands.</summary>
     public static event Action<int>? Attacked
@@ -94,7 +96,7 @@ public class Player : Entity
     protected override void Start()
     {
         base.Start();
-        s_instance.Value = this;
+        HostSingleton<Player>.Register(this);
         RecoveryManager.OnPlayerRecovered += ResetEntity;
         StartHealOverTime();
         m_healTimer /= 2;
@@ -118,7 +120,9 @@ public class Player : Entity
         }
         m_fallbackToIdleSequence?.Kill();
         m_uppercutSequence?.Kill();
-        if (s_instance.Value == this) s_instance.Value = null;
+        // A slow motion cut short by the end of the scene must not slow the next one.
+        Time.ReleaseScale(_uppercutSlowMotion);
+        Time.ReleaseScale(_perfectBlockSlowMotion);
     }
 
     protected override void Update()
@@ -204,7 +208,7 @@ public class Player : Entity
     {
         if (!m_canAttack || m_isDefending) return;
         ShowAreaName(false);
-        Time.TimeScale = 0.75f;
+        Time.RequestScale(_uppercutSlowMotion, 0.75f);
         entityToAttack.RecieveUppercut(CurrentActiveStrength());
         Tween.Restart(UppercutCameraTweenId);
         m_canAttack = false;
@@ -333,9 +337,13 @@ public class Player : Entity
         if (Look?.m_altAttackingSprites is { Length: > 0 } alt) m_spriteHandler?.SetAttackSprite(alt[0]);
     }
 
-    /// <summary>Shows a pending bonus of <paramref name="multiplier"/> incomes; it is paid when its popup's animation ends.</summary>
+    /// <summary>
+    /// Shows a pending bonus of <paramref name="multiplier"/> incomes; it is paid when its popup's animation ends.
+    /// A bonus still showing when the next one comes is paid first, so every bonus shown is paid.
+    /// </summary>
     public void GiveBonusStars(int multiplier)
     {
+        if (bonusCurrency != null) EarnIncomeAfterAnimation();
         currentMultiplier = multiplier;
         if (bonusCurrency == null) return;
         var income = m_stats.m_currencyToEarnOnAttack?.GetIncomeFromSavedLevel() ?? 0;
@@ -345,9 +353,12 @@ public class Player : Entity
         bonusCurrency.GameObject.SetActive(true);
     }
 
+    /// <summary>Pays the pending bonus, once.</summary>
     public void EarnIncomeAfterAnimation()
     {
-        if (m_stats.m_currencyToEarnOnAttack is { } currency) CurrencyManager.Instance?.EarnIncome(currency, currentMultiplier);
+        var multiplier = currentMultiplier;
+        currentMultiplier = 0;
+        if (multiplier > 0 && m_stats.m_currencyToEarnOnAttack is { } currency) CurrencyManager.Instance?.EarnIncome(currency, multiplier);
     }
 
     public override void StartTelegraph()
@@ -395,16 +406,25 @@ public class Player : Entity
     /// <summary>Half-speed time for half a game second (one real second) after a perfect block.</summary>
     public IEnumerator PerfectBlockTimeSlow()
     {
-        Time.TimeScale = 0.5f;
+        Time.RequestScale(_perfectBlockSlowMotion, 0.5f);
         yield return new WaitForSeconds(0.5f);
-        Time.TimeScale = 1f;
+        Time.ReleaseScale(_perfectBlockSlowMotion);
     }
 
     public void SetPlayerFillColor(Color color) => SetColor(color);
 
-    public void PauseGameInteraction() => SettingsMenu.Instance?.TogglePause(true);
+    /// <summary>An account popup opened: it holds a pause of its own, which the tap-to-resume overlay cannot lift.</summary>
+    public void PauseGameInteraction()
+    {
+        if (quillonPlusSystem.Instance is { } account) SettingsMenu.Instance.SetPause(account, true, true);
+    }
 
-    public void UnpauseGameInteraction() => quillonPlusSystem.Instance?.SetProfileButtonActive(false);
+    public void UnpauseGameInteraction()
+    {
+        if (quillonPlusSystem.Instance is not { } account) return;
+        account.SetProfileButtonActive(false);
+        HostSingleton<SettingsMenu>.Registered?.SetPause(account, false, false);
+    }
 
     private Sequence BuildFallbackToIdle()
     {
@@ -429,11 +449,11 @@ public class Player : Entity
             sequence.AppendCallback(() =>
             {
                 CameraShake.Shake(m_cameraShakeDelayUppercut, m_cameraShakeDurationUppercut, m_cameraShakeAmountUppercut);
-                Time.TimeScale = 0.25f;
+                Time.RequestScale(_uppercutSlowMotion, 0.25f);
                 Replay(m_uppercutParticle);
             });
         return sequence.AppendInterval(s.m_uppercutStayDuration)
-            .AppendCallback(() => Time.TimeScale = 1f)
+            .AppendCallback(() => Time.ReleaseScale(_uppercutSlowMotion))
             .Append(m_spriteTransform.DOLocalMove(m_startPosition, s.m_uppercutEndDuration).SetEase(m_uppercutEndEase))
             .AppendCallback(() => m_isUppercutting = false)
             .AppendCallback(() => { if (!Recovering) ShowIdle(Look?.m_idleSprite); })

@@ -19,7 +19,6 @@ public class RecoveryManager : Component
     public const string RecoveryActiveStorage = "RecoveryActive";
     public const string RecoveryTimeStorage = "RecoveryTime";
 
-    private static readonly HostLocal<RecoveryManager> s_instance = new();
     private static readonly HostLocal<bool> s_recoveryActive = new();
     private static readonly HostLocal<Action> s_onPlayerRecovered = new();
     private static readonly HostLocal<Action> s_onPlayerRecoveryStarted = new();
@@ -42,7 +41,7 @@ public class RecoveryManager : Component
     /// <summary>The current area's revive cheer, set whenever an area is applied; none when the area has none.</summary>
     public SoundCue? SFXRevive_cheer;
 
-    public static RecoveryManager? Instance => s_instance.Value;
+    public static RecoveryManager? Instance => HostSingleton<RecoveryManager>.Instance;
 
     /// <summary>A knockout recovery is running.</summary>
     public static bool RecoveryActive
@@ -68,13 +67,13 @@ public class RecoveryManager : Component
     /// <summary>A recovery stored by an earlier run comes back at once, on the knocked-down screen.</summary>
     protected override void Start()
     {
-        s_instance.Value = this;
+        HostSingleton<RecoveryManager>.Register(this);
         RecoveryActive = StoredSettings.GetInt(RecoveryActiveStorage, 0) == 1;
         if (!RecoveryActive) return;
         m_playerInRecoveryParticleSystem?.Play();
         m_playerInRecoveryBackground?.GameObject.SetActive(true);
         Enemy.Instance?.SetEnemyFillColor(Color.White);
-        StartRecovery(StoredSettings.GetInt(RecoveryTimeStorage, 0));
+        ResumeStoredRecovery();
     }
 
     protected override void Update()
@@ -84,11 +83,7 @@ public class RecoveryManager : Component
 
     protected override void OnDisable() => KeepRecoveryTime();
 
-    protected override void OnDestroy()
-    {
-        KeepRecoveryTime();
-        if (ReferenceEquals(s_instance.Value, this)) s_instance.Value = null;
-    }
+    protected override void OnDestroy() => KeepRecoveryTime();
 
     protected override void OnApplicationQuit() => m_playerInRecoveryParticleSystem?.Stop();
 
@@ -161,7 +156,15 @@ public class RecoveryManager : Component
     {
         if (!RecoveryActive) return;
         m_playerInRecoveryParticleSystem?.Play();
-        StartRecovery(StoredSettings.GetInt(RecoveryTimeStorage, 0));
+        ResumeStoredRecovery();
+    }
+
+    // Any stored time, -1 included, is a recovery to resume: read as a fresh start it would be ignored, since
+    // one already runs, and leave a dead player with no screen to get up from.
+    private void ResumeStoredRecovery()
+    {
+        m_recoveryTimeRemaining = StoredSettings.GetInt(RecoveryTimeStorage, 0);
+        ToggleRecoveryUI(true);
     }
 
     public void UpdateRecoveryUI() { }

@@ -70,6 +70,7 @@ public class AreaManager : Component
         m_crowdPlaybackContext = area.m_crowdSound?.Play(AudioManager.Instance, Transform.Position);
         if (area.m_music != null)
             MusicPlayer.Instance?.Play(area.m_music, m_musicFadeTime, m_musicFadeTime, crossfade: true, MusicPlayer.PlayBehaviour.ReplacePlaylist);
+        else MusicPlayer.Instance?.StopPlayback(m_musicFadeTime);
         BodyManager.Instance?.ResetBodies();
         if (recoveryManager != null) recoveryManager.SFXRevive_cheer = area.m_reviveCheerSound;
 
@@ -112,6 +113,7 @@ public class AreaManager : Component
         m_currentArea = m_progressionConfig.m_areas[index];
         ApplyArea(m_currentArea);
         ResetEnemyLevelToAreaResetNumber(m_currentArea.m_roundResetNumber);
+        ShowCheckpointWhen(m_currentArea.m_roundResetNumber);
         m_areaNameStayText?.GameObject.SetActive(true);
     }
 
@@ -126,14 +128,16 @@ public class AreaManager : Component
         if (m_currentArea != null) ApplyArea(m_currentArea);
     }
 
-    /// <summary>Offers the account feedback popup at levels 26, 31 and 41, pausing unless the settings panel is open.</summary>
+    /// <summary>
+    /// Offers the account feedback popup at levels 26, 31 and 41. The popup holds a pause of its own while it shows,
+    /// which only its closing lets go of.
+    /// </summary>
     public void QLPlusFeedbackPopup(int level)
     {
         if (!FeedbackLevels.Contains(level)) return;
         if (quillonPlusSystem.Instance is not { } account || account.IsFeedbackSent()) return;
         account.ShowFeedbackQVIfNotSent();
-        var settings = SettingsMenu.Instance;
-        if (!settings.SettingsOpened) settings.TogglePause(true);
+        if (account.FeedbackPopup is { ActiveSelf: true }) SettingsMenu.Instance.SetPause(account, true, true);
     }
 
     private void ShowCheckpointWhen(int level) =>

@@ -19,12 +19,11 @@ public static class ProgressContent
     public const float MusicFadeSeconds = 1.5f;
     private const int TutorialSeconds = 15;
 
-    public static void Build(AssetDatabase assets, RectTransform hud, GameObject managers, AreaManager areas, Player player, Enemy enemy,
+    public static void Build(AssetDatabase assets, RectTransform hud, GameObject managers, SettingsMenu menu, AreaManager areas, Player player, Enemy enemy,
         GameObject controlsHint)
     {
         if (MusicPlayer.Instance == null) new GameObject("Music Player").AddComponent<MusicPlayer>();
         var overlay = Ui.CreateCanvas("Overlays", ProgressLayout.OverlayOrder).RectTransform;
-        var menu = managers.GetComponent<SettingsMenu>()!;
         var recovery = managers.GetComponent<RecoveryManager>()!;
 
         BuildArea(areas, hud, overlay);
@@ -66,10 +65,10 @@ public static class ProgressContent
         flash.GameObject.SetActive(false);
         areas.m_impactFrameEffect = flash.GameObject;
 
-        var badge = GameUi.Image(hud, "Checkpoint", ProgressLayout.CheckpointBadge, ProgressLayout.Gold).RectTransform;
+        var badge = GameUi.Image(hud, "Checkpoint", ProgressLayout.CheckpointBadge, Palette.Gold).RectTransform;
         GameUi.Image(badge, "Star", new RectF(8, 4, 36, 36), Color.White, GameUi.Art("art/ui/star.png"));
         GameUi.Text(badge, "Caption", new RectF(44, 0, ProgressLayout.CheckpointBadge.Width - 52, ProgressLayout.CheckpointBadge.Height), "CHECKPOINT", 26,
-            ProgressLayout.Ink, TextAlignment.Center);
+            Palette.Ink, TextAlignment.Center);
         badge.GameObject.SetActive(false);
         areas.m_checkpointObject = badge.GameObject;
     }

@@ -13,18 +13,10 @@ public class quillonPlusSystem : Component
 {
     public const string FeedbackSentKey = "feedbackSent";
 
-    private static readonly HostLocal<quillonPlusSystem> s_instance = new();
     private static readonly HostLocal<Action> s_onFirebaseInitialize = new();
 
     /// <summary>The scene's account service, looked up on first use and remembered.</summary>
-    public static quillonPlusSystem? Instance
-    {
-        get
-        {
-            if (s_instance.Value is not { IsAlive: true }) s_instance.Value = GameObject.FindObjectOfType<quillonPlusSystem>();
-            return s_instance.Value;
-        }
-    }
+    public static quillonPlusSystem? Instance => HostSingleton<quillonPlusSystem>.Instance;
 
     /// <summary>Raised once the hosted services are connected.</summary>
     public static event Action? OnFirebaseInitialize

@@ -23,24 +23,9 @@ public class MusicPlayer : Component
     private RoutineHandle? m_endTrackRoutine;
     private bool m_isMusicEnabled = true;
 
-    [ThreadStatic] private static MusicPlayer? s_instance;
-    [ThreadStatic] private static GameHost? s_instanceHost;
 
     /// <summary>The registered player; the first one in the scene is registered when none is.</summary>
-    public static MusicPlayer? Instance
-    {
-        get
-        {
-            if (!GameHost.HasCurrent) return null;
-            var host = GameHost.Current;
-            if (s_instanceHost != host || s_instance is not { IsAlive: true })
-            {
-                s_instance = GameObject.FindObjectOfType<MusicPlayer>();
-                s_instanceHost = host;
-            }
-            return s_instance;
-        }
-    }
+    public static MusicPlayer? Instance => HostSingleton<MusicPlayer>.Instance;
 
     public bool IsPlaying => m_source is { IsAlive: true, IsPlaying: true };
     public AudioSource? CurrentMusicSource => m_source;
@@ -58,10 +43,6 @@ public class MusicPlayer : Component
         m_playlist = NewInternalPlaylist();
     }
 
-    protected override void OnDestroy()
-    {
-        if (s_instance == this) s_instance = null;
-    }
 
     private static MusicPlaylist NewInternalPlaylist() => new()
     {
@@ -171,9 +152,13 @@ public class MusicPlayer : Component
 
     public bool IsCurrentlyPlayingClip(AudioClip? clip) => m_source != null && ReferenceEquals(m_source.Clip, clip);
 
+    // A request for a position outside the list fails before anything changes: swapping the sources first would
+    // leave the music playing on the outgoing one, where the end-of-track countdown takes it for ended and
+    // restarts the playlist, and where StopPlayback no longer reaches it.
     private bool SetupNextTrack(int index, bool isNewPlaylist)
     {
-        if (index >= m_playlist.m_tracks.Count) return false;
+        index = m_playlist.ResolveIndex(index);
+        if (index < 0 || index >= m_playlist.m_tracks.Count) return false;
         if (m_source == null || m_fadingOutSource == null)
         {
             m_source = CreateSource();
@@ -184,6 +169,9 @@ public class MusicPlayer : Component
 
         var cue = m_playlist.GetClip(index);
         if (cue == null) return false;
+        // The incoming source may still be fading out this very clip, and playing a source that plays restarts it
+        // from the top; stopped first, it keeps the start point chosen below.
+        m_source.Stop();
         m_source.Clip = cue.m_audioClip;
         m_source.Volume = cue.m_volume;
         m_source.OutputAudioMixerGroup = cue.m_audioMixerGroup;

@@ -13,18 +13,8 @@ namespace Jabbo.Server.Tests.Hosting;
 
 public class StandaloneKillTests
 {
-    public static TheoryData<string> Databases
-    {
-        get
-        {
-            var data = new TheoryData<string> { "sqlite" };
-            if (Environment.GetEnvironmentVariable(ServerHarness.PostgresVariable) is { Length: > 0 }) data.Add("postgres");
-            return data;
-        }
-    }
-
     [Theory]
-    [MemberData(nameof(Databases))]
+    [MemberData(nameof(ServerHarness.Databases), MemberType = typeof(ServerHarness))]
     public async Task Killing_the_server_under_a_load_of_sign_ups_loses_none_that_were_answered(string database)
     {
         var dataDir = Directory.CreateTempSubdirectory("jabbo-kill-").FullName;

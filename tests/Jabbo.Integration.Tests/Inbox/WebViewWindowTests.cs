@@ -1,6 +1,7 @@
 using Jabbo.Engine;
 using Jabbo.Messaging;
 using Jabbo.Server;
+using Jabbo.Tests.Inbox;
 using Jabbo.Tests.Messaging;
 using Jabbo.WebView;
 
@@ -11,7 +12,7 @@ public sealed class WebViewWindowTests : MessagingFixture, IClassFixture<Virtual
 {
     private readonly string _serverData = Path.Combine(Path.GetTempPath(), "jabbo-webview-server-" + Guid.NewGuid().ToString("N"));
     private readonly RunningJabboServer _server;
-    private readonly RecordingOpener _browser = new();
+    private readonly RecordingBrowser _browser = new();
     private readonly List<string> _reports = new();
     private readonly LiveopsMessaging _engine;
     private string _document = "";
@@ -94,12 +95,5 @@ public sealed class WebViewWindowTests : MessagingFixture, IClassFixture<Virtual
             Assert.StartsWith(error, _reports.Single(r => r.StartsWith("error", StringComparison.Ordinal)));
             Assert.False(engine.IsShowingInterstitial);
         }
-    }
-
-    private sealed class RecordingOpener : IUrlOpener
-    {
-        public List<string> Opened { get; } = new();
-
-        public void Open(Uri url) => Opened.Add(url.AbsoluteUri);
     }
 }

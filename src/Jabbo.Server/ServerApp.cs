@@ -42,7 +42,8 @@ static class ServerApp
         AccountFunctions.AddAccountFunctions(services);
         DeviceFunctions.AddDeviceFunctions(services);
         CountryLookup.AddCountryLookup(services);
-        services.AddHostedService<Housekeeping>();
+        services.AddSingleton<Housekeeping>();
+        services.AddHostedService(sp => sp.GetRequiredService<Housekeeping>());
         services.AddRemoteConfig();
         services.AddContent();
         services.AddAnalytics();

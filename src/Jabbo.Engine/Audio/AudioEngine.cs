@@ -33,6 +33,15 @@ public sealed class AudioEngine
     /// </summary>
     public float TakeLimiterReduction() => Decibels.FromGain(_mixer.Limiter?.TakeDeepestGain() ?? 1f);
 
+    /// <summary>Clips decoded on the game thread because they were played before anybody loaded them.</summary>
+    public int GameThreadDecodes { get; private set; }
+
+    internal void CountGameThreadDecode(AudioClip clip)
+    {
+        GameThreadDecodes++;
+        Log.Info($"{clip} was decoded on the game thread at its first play; loading it ahead avoids the stall");
+    }
+
     /// <summary>Raised when the output device was changed or reopened; the argument says whether the device changed.</summary>
     public event Action<bool>? OutputConfigurationChanged;
 
@@ -127,7 +136,7 @@ public sealed class AudioEngine
     private void RenderBlock(IAudioOutput output, int frames, int startOffset)
     {
         var block = _block.AsSpan(0, frames * 2);
-        _mixer.Mix(block, frames, output.SampleRate, _sources, _listeners.Count > 0 ? _listeners[0].Transform : null, AudioMixer.Now, startOffset);
+        _mixer.Mix(block, frames, output.SampleRate, _sources, _listeners.Count > 0 ? _listeners[0].Transform : null, AudioMixer.Now, startOffset, output.WaitsForStreams);
         output.Write(block);
     }
 }

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json.Nodes;
+using Jabbo.Server.Hosting;
 
 namespace Jabbo.Server.Auth;
 
@@ -11,8 +12,10 @@ static class ActionPage
 {
     public static IEndpointRouteBuilder MapActionPage(this IEndpointRouteBuilder app)
     {
-        app.MapGet("/auth/v1/action", async (string? mode, string? oobCode, string? continueUrl, ActionCodes codes, Users users) =>
+        app.MapGet("/auth/v1/action", async (string? mode, string? oobCode, string? continueUrl, ActionCodes codes, Users users,
+            HttpContext http) =>
         {
+            var nonce = PrivatePage.Protect(http);
             var next = continueUrl is { Length: > 0 } && ContinueUrl.IsAcceptable(continueUrl) ? continueUrl : null;
             switch (mode)
             {
@@ -21,7 +24,7 @@ static class ActionPage
                     return Page("Your e-mail address is verified.", "<p>You can go back to the game now.</p>", next);
                 case ActionCodes.ResetPassword when oobCode is { Length: > 0 }
                     && await codes.PeekAsync(oobCode, ActionCodes.ResetPassword) is { } email:
-                    return Page("Choose a new password", ResetForm(email, oobCode), next);
+                    return Page("Choose a new password", ResetForm(email, oobCode, nonce), next);
                 case ActionCodes.SignIn:
                     return Page("Open this link in the game", "<p>Open the link on the device where you play, or enter the code from the mail in the game.</p>", next);
                 default:
@@ -47,12 +50,12 @@ static class ActionPage
         <body><h1>{E(title)}</h1>{body}{(next is null ? "" : $"<p><a href=\"{E(next)}\">Continue</a></p>")}</body></html>
         """, "text/html; charset=utf-8");
 
-    static string ResetForm(string email, string oobCode) => $$"""
+    static string ResetForm(string email, string oobCode, string nonce) => $$"""
         <form id="reset"><p>New password for {{E(email)}}</p>
         <p><input type="password" id="password" minlength="6" required autocomplete="new-password"></p>
         <p><input type="password" id="again" minlength="6" required autocomplete="new-password"></p>
         <p><button>Save</button></p><p id="status"></p></form>
-        <script>
+        <script nonce="{{nonce}}">
         const email = {{System.Text.Json.JsonSerializer.Serialize(email)}}, oobCode = {{System.Text.Json.JsonSerializer.Serialize(oobCode)}};
         document.getElementById('reset').addEventListener('submit', async e => {
           e.preventDefault();

@@ -76,6 +76,10 @@ sealed class Sessions(Database database, TimeProvider clock, TokenSigner signer,
             """, ("hash", Hash(refreshToken))));
     }
 
+    /// <summary>Drops refresh tokens past their life; used ones are kept until then to catch their reuse.</summary>
+    public Task SweepAsync() => database.WriteAsync(db => db.ExecuteAsync("DELETE FROM refresh_tokens WHERE expires_at <= @now",
+        ("now", clock.GetUtcNow().ToUnixTimeMilliseconds())));
+
     /// <summary>The signed-in user behind a bearer ID token.</summary>
     public async Task<(UserRecord? User, AuthError? Error)> AuthenticateAsync(string? idToken)
     {

@@ -31,6 +31,10 @@ sealed class Outbox(Database database, TimeProvider clock)
         queued.Writer.TryWrite(true);
     }
 
+    /// <summary>Forgets mails older than a month; their links died long before.</summary>
+    public Task SweepAsync() => database.WriteAsync(db => db.ExecuteAsync("DELETE FROM mail_outbox WHERE created_at <= @cutoff",
+        ("cutoff", (clock.GetUtcNow() - TimeSpan.FromDays(30)).ToUnixTimeMilliseconds())));
+
     /// <summary>The newest mails first.</summary>
     public async Task<List<OutboxMail>> LatestAsync(int count)
     {

@@ -36,6 +36,12 @@ public class ResetAndVerificationTests
         Assert.Equal("resetPassword", Query(link, "mode"));
         Assert.Equal(ContinueUrl, Query(link, "continueUrl"));
         Assert.Contains("quinn@example.com", pageText);
+        var policy = page.Headers.GetValues("Content-Security-Policy").Single();
+        var nonce = System.Text.RegularExpressions.Regex.Match(policy, "'nonce-([^']+)'").Groups[1].Value;
+        Assert.Contains($"<script nonce=\"{nonce}\">", pageText);
+        Assert.Contains("frame-ancestors 'none'", policy);
+        Assert.Equal("no-referrer", page.Headers.GetValues("Referrer-Policy").Single());
+        Assert.True(page.Headers.CacheControl?.NoStore);
         Assert.Equal((HttpStatusCode.OK, HttpStatusCode.BadRequest, HttpStatusCode.OK, HttpStatusCode.Unauthorized),
             (reset, again, signIn, oldRefresh));
     }

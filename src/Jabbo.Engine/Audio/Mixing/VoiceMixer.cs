@@ -12,7 +12,8 @@ internal static class VoiceMixer
     private const float Sqrt2 = 1.41421356f;
 
     /// <param name="startOffset">Frames by which a voice started since the last block is held back.</param>
-    public static void Mix(AudioSource s, Span<float> bus, int frames, int rate, Transform? listener, int startOffset)
+    /// <param name="waitForStreams">Output not played in real time: a streamed voice waits for its decoder rather than skip.</param>
+    public static void Mix(AudioSource s, Span<float> bus, int frames, int rate, Transform? listener, int startOffset, bool waitForStreams)
     {
         var ramp = GainRamp.RampFrames(rate);
         if (s.Tail.IsActive) MixTail(ref s.Tail, bus, rate, ramp);
@@ -24,11 +25,22 @@ internal static class VoiceMixer
         }
 
         var clip = s.Clip;
-        var data = clip?.Data;
-        if (clip == null || data == null || clip.Samples == 0)
+        if (clip == null || clip.Samples == 0)
         {
             s.Finish();
             return;
+        }
+        var data = clip.IsStreamed ? null : clip.Data;
+        if (data == null && !clip.IsStreamed)
+        {
+            // Still decoding in the background: the voice waits, silent, rather than the game thread decoding.
+            if (clip.LoadState != AudioDataLoadState.Loading) s.Finish();
+            return;
+        }
+        if (clip.IsStreamed && s.Window!.Count == 0)
+        {
+            if (waitForStreams) s.Stream!.WaitFor(1);
+            if (!s.Stream!.IsReady) return; // still opening its file
         }
 
         var offset = 0;
@@ -50,22 +62,48 @@ internal static class VoiceMixer
         float left = 0f, right = 0f;
         if (s.Audible && !s.Mute && step > 0) TargetGains(s, listener, out left, out right);
         s.Gain.Aim(left, right, ramp);
+        var target = bus.Slice(offset * 2, count * 2);
 
-        var pos = s.Position;
         bool running;
-        if (s.Gain.IsSilent) running = Advance(ref pos, step * count, clip.Samples, s.Loop);
-        else running = Render(clip, data, ref pos, step, s.Loop, bus.Slice(offset * 2, count * 2), ref s.Gain);
-        if (running) s.Position = pos;
-        else s.Finish();
+        if (data == null) running = MixStreamed(s, clip, step, target, waitForStreams);
+        else
+        {
+            var pos = s.Position;
+            running = s.Gain.IsSilent
+                ? Advance(ref pos, step * count, clip.Samples, s.Loop)
+                : Render(data, clip.Channels, clip.Samples, ref pos, step, s.Loop, target, ref s.Gain);
+            if (running) s.Position = pos;
+        }
+        if (!running) s.Finish();
+    }
+
+    /// <summary>A streamed voice: it plays from its window onto the stream, which it tops up first.</summary>
+    private static bool MixStreamed(AudioSource s, AudioClip clip, double step, Span<float> bus, bool wait)
+    {
+        var stream = s.Stream!;
+        var window = s.Window!;
+        var count = bus.Length / 2;
+        var needed = (int)Math.Ceiling(step * count) + SincKernel.Taps + StreamWindow.Spare;
+        if (!window.Fill(stream, needed, wait) && !stream.IsFinished)
+        {
+            s.WarnStarved();
+            return true;
+        }
+        var pos = window.Position;
+        var running = s.Gain.IsSilent
+            ? Advance(ref pos, step * count, window.Count, loop: false)
+            : Render(window.Data, window.Channels, window.Count, ref pos, step, loop: false, bus, ref s.Gain);
+        window.Position = Math.Min(pos, window.Count);
+        var played = s.StreamOrigin + window.Dropped + window.Position;
+        s.Position = s.Loop ? played % clip.Samples : Math.Min(played, clip.Samples);
+        return running;
     }
 
     private static void MixTail(ref VoiceTail tail, Span<float> bus, int rate, int ramp)
     {
-        var clip = tail.Clip!;
-        var data = clip.Data;
         if (tail.Remaining < 0) tail.Remaining = ramp;
         var count = Math.Min(tail.Remaining, bus.Length / 2);
-        if (data == null || count <= 0)
+        if (count <= 0)
         {
             tail = default;
             return;
@@ -75,8 +113,8 @@ internal static class VoiceMixer
             Left = tail.Left, Right = tail.Right, TargetLeft = 0f, TargetRight = 0f,
             StepLeft = -tail.Left / tail.Remaining, StepRight = -tail.Right / tail.Remaining, Remaining = tail.Remaining,
         };
-        var step = clip.Frequency / (double)rate * tail.Pitch;
-        var running = Render(clip, data, ref tail.Position, step, tail.Loop, bus[..(count * 2)], ref gain);
+        var step = tail.Frequency / (double)rate * tail.Pitch;
+        var running = Render(tail.Data!, tail.Channels, tail.Length, ref tail.Position, step, tail.Loop, bus[..(count * 2)], ref gain);
         tail.Left = gain.Left;
         tail.Right = gain.Right;
         tail.Remaining -= count;
@@ -94,15 +132,14 @@ internal static class VoiceMixer
     }
 
     /// <summary>Adds the voice to the bus, ramping its gains; false when a one-shot clip has ended.</summary>
-    private static bool Render(AudioClip clip, float[] data, ref double pos, double step, bool loop, Span<float> bus, ref GainRamp gain)
+    private static bool Render(float[] data, int channels, int length, ref double pos, double step, bool loop, Span<float> bus, ref GainRamp gain)
     {
         var frames = bus.Length / 2;
-        var channels = clip.Channels;
         Span<float> values = stackalloc float[SoftwareMixer.MaxBlockFrames * 2];
         values = values[..(frames * channels)];
         var read = channels == 1
-            ? ReadMono(data, clip.Samples, loop, ref pos, step, values)
-            : ReadStereo(data, clip.Samples, loop, ref pos, step, values);
+            ? ReadMono(data, length, loop, ref pos, step, values)
+            : ReadStereo(data, length, loop, ref pos, step, values);
 
         var ramped = Math.Min(gain.Remaining, read);
         Accumulate(values, channels, 0, ramped, bus, gain.Left, gain.Right, gain.StepLeft, gain.StepRight);

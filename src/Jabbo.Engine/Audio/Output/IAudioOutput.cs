@@ -26,4 +26,10 @@ public interface IAudioOutput
     /// whatever <see cref="FramesAhead"/> is at the moment; 0 for an output that plays at once.
     /// </summary>
     int LatencyFrames => 0;
+
+    /// <summary>
+    /// Every sample matters more than time (a capture that tests listen to): a streamed voice waits for its
+    /// decoder instead of skipping a block. A device or a headless run never waits.
+    /// </summary>
+    bool WaitsForStreams => false;
 }

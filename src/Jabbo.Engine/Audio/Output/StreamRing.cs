@@ -1,12 +1,12 @@
 namespace Jabbo.Engine.Audio;
 
 /// <summary>
-/// Interleaved stereo frames handed from one writer thread (the game's) to one reader thread (the device's)
-/// without a lock: each side owns its own counter and only reads the other's.
+/// Interleaved frames handed from one writer thread to one reader thread without a lock (the game's mix to the
+/// device, a decoder to the mixer): each side owns its own counter and only reads the other's.
 /// </summary>
-internal sealed class StreamRing(int capacityFrames)
+internal sealed class StreamRing(int capacityFrames, int channels = 2)
 {
-    private readonly float[] _samples = new float[capacityFrames * 2];
+    private readonly float[] _samples = new float[capacityFrames * channels];
     private long _written, _read;
 
     public int CapacityFrames { get; } = capacityFrames;
@@ -19,12 +19,17 @@ internal sealed class StreamRing(int capacityFrames)
 
     public long WrittenTotal => Volatile.Read(ref _written);
 
+    public int FreeFrames => CapacityFrames - Count;
+
+    /// <summary>Writer side, while the reader is known to be idle: drops everything not yet read.</summary>
+    public void Clear() => Volatile.Write(ref _written, Volatile.Read(ref _read));
+
     /// <summary>Writer side: appends as many frames as fit and returns how many that was.</summary>
     public int Write(ReadOnlySpan<float> interleaved)
     {
         var written = _written;
-        var frames = Math.Min(interleaved.Length / 2, CapacityFrames - (int)(written - Volatile.Read(ref _read)));
-        Copy(interleaved[..(frames * 2)], written, toRing: true, default);
+        var frames = Math.Min(interleaved.Length / channels, CapacityFrames - (int)(written - Volatile.Read(ref _read)));
+        Copy(interleaved[..(frames * channels)], written, toRing: true, default);
         Volatile.Write(ref _written, written + frames);
         return frames;
     }
@@ -33,8 +38,8 @@ internal sealed class StreamRing(int capacityFrames)
     public int Read(Span<float> into)
     {
         var read = _read;
-        var frames = Math.Min(into.Length / 2, (int)(Volatile.Read(ref _written) - read));
-        Copy(default, read, toRing: false, into[..(frames * 2)]);
+        var frames = Math.Min(into.Length / channels, (int)(Volatile.Read(ref _written) - read));
+        Copy(default, read, toRing: false, into[..(frames * channels)]);
         Volatile.Write(ref _read, read + frames);
         return frames;
     }
@@ -42,7 +47,7 @@ internal sealed class StreamRing(int capacityFrames)
     private void Copy(ReadOnlySpan<float> from, long frame, bool toRing, Span<float> to)
     {
         var length = toRing ? from.Length : to.Length;
-        var at = (int)(frame % CapacityFrames) * 2;
+        var at = (int)(frame % CapacityFrames) * channels;
         var first = Math.Min(length, _samples.Length - at);
         if (toRing)
         {

@@ -77,6 +77,7 @@ static class AuthEndpoints
         }));
         auth.MapPost("/lookup", async (HttpContext http, Sessions sessions) =>
         {
+            NoStore(http);
             var header = http.Request.Headers.Authorization.ToString();
             var token = header.StartsWith("Bearer ", StringComparison.Ordinal) ? header["Bearer ".Length..].Trim() : null;
             var (user, error) = await sessions.AuthenticateAsync(token);
@@ -84,16 +85,19 @@ static class AuthEndpoints
         });
         // The maker's switch for an account, with the dashboard's token as bearer.
         auth.MapPost("/admin/setDisabled", (HttpContext http, AdminAccess admin, Users users) =>
-            !admin.IsReachable(http) ? Task.FromResult(Results.NotFound())
-            : !admin.IsSignedIn(http) ? Task.FromResult(Results.Unauthorized())
-            : Handle(http, async body =>
+        {
+            NoStore(http);
+            if (!admin.IsReachable(http)) return Task.FromResult(Results.NotFound());
+            if (!admin.IsSignedIn(http)) return Task.FromResult(Results.Unauthorized());
+            return Handle(http, async body =>
             {
                 var uid = Text(body, "uid") ?? throw new Refusal(AuthError.InvalidArgument("\"uid\" is required"));
                 if (body["disabled"] is not JsonValue flag || !flag.TryGetValue(out bool disabled))
                     throw new Refusal(AuthError.InvalidArgument("\"disabled\" must be true or false"));
                 var user = await users.SetDisabledAsync(uid, disabled) ?? throw new Refusal(AuthError.UserNotFound);
                 return new JsonObject { ["user"] = user.ToJson() };
-            }));
+            });
+        });
         auth.MapPost("/signOut", (HttpContext http, Sessions sessions) => Handle(http, async body =>
         {
             var token = Text(body, "refreshToken") ?? throw new Refusal(AuthError.InvalidUserToken);
@@ -106,6 +110,7 @@ static class AuthEndpoints
     /// <summary>Reads the body, runs the step, and turns a refusal into the contract's error answer.</summary>
     internal static async Task<IResult> Handle(HttpContext http, Func<JsonObject, Task<JsonObject>> step)
     {
+        NoStore(http);
         var (body, error) = await JsonBody.ReadObjectAsync(http.Request, MaxBody);
         if (body is null) return AuthError.InvalidArgument(error!).ToResult();
         try
@@ -117,6 +122,9 @@ static class AuthEndpoints
             return refusal.Error.ToResult();
         }
     }
+
+    /// <summary>Answers carrying tokens, links or accounts are never kept by a cache.</summary>
+    internal static void NoStore(HttpContext http) => http.Response.Headers.CacheControl = "no-store";
 
     static string Email(JsonObject body)
     {

@@ -22,6 +22,7 @@ static class CallableEndpoint
     static async Task<IResult> CallAsync(string name, HttpContext http, FrozenDictionary<string, CallableFunction> functions,
         Sessions sessions, ILogger log)
     {
+        AuthEndpoints.NoStore(http);
         try
         {
             var function = functions.GetValueOrDefault(name) ?? throw CallableException.NotFound("no such function");

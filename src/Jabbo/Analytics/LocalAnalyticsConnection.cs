@@ -6,7 +6,9 @@ namespace Jabbo.Analytics;
 /// <summary>
 /// Connects analytics to the local JSON-lines sink under the data folder while there is no uploading client:
 /// once the sink is open it becomes the host's analytics service and the account service's connected notice is
-/// raised, which lets the manager flush what it held back. A sink that cannot open leaves events queued.
+/// raised, which lets the manager flush what it held back. A sink that cannot open leaves events queued. The sink
+/// stays open through the quit, whose own events (the session's play time) come in whatever order the quit notice
+/// reaches the components; every line is written through at once, so nothing waits for a close.
 /// </summary>
 public sealed class LocalAnalyticsConnection : Component
 {
@@ -33,8 +35,6 @@ public sealed class LocalAnalyticsConnection : Component
         GameHost.Current.SetService<IAnalyticsService>(sink);
         if (manager.CurrentState == FirebaseAnalyticsManager.State.Uninitialised) quillonPlusSystem.RaiseFirebaseInitialize();
     }
-
-    protected override void OnApplicationQuit() => Close();
 
     protected override void OnDestroy()
     {

@@ -59,7 +59,7 @@ public class CountryLookupTests
         using var request = new HttpRequestMessage(HttpMethod.Get, "/GeoIPLookup?secret=" + Uri.EscapeDataString(secret));
         if (forwardedFor is not null) request.Headers.Add("X-Forwarded-For", forwardedFor);
         using var answer = await server.Client.SendAsync(request);
-        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        Assert.Equal((HttpStatusCode.OK, true), (answer.StatusCode, answer.Headers.CacheControl?.NoStore));
         return JsonNode.Parse(await answer.Content.ReadAsStringAsync())!["country"]!["iso_code"]?.GetValue<string>();
     }
 }

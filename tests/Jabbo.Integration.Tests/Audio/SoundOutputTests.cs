@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using Jabbo.Desktop.Audio;
 using Jabbo.Integration.Tests.Desktop;
 
 namespace Jabbo.Integration.Tests.Audio;
@@ -27,6 +29,41 @@ public sealed class SoundOutputTests
 
         Assert.True(exitCode == 0, output);
         Assert.Single(output.Split('\n'), line => line.Contains("No audio device could be opened"));
+    }
+
+    [SoundCaptureFact]
+    public void A_click_triggered_in_a_frame_reaches_the_sound_device_soon_and_evenly()
+    {
+        using var sink = new NullSinkRecorder();
+        sink.Start();
+        using var recording = TimedRecording.Start(sink);
+        var (exitCode, output) = RunWindow(sink.Environment, "--scene", "LatencyCheck", "--frames", "600");
+        Thread.Sleep(300);
+        var (samples, start) = recording.Stop();
+        Assert.True(exitCode == 0, output);
+
+        var triggers = output.Split('\n').Where(l => l.Contains(LatencyCheckScene.TriggerLine))
+            .Select(l => long.Parse(l[(l.IndexOf(LatencyCheckScene.TriggerLine, StringComparison.Ordinal) + LatencyCheckScene.TriggerLine.Length)..].Trim(),
+                CultureInfo.InvariantCulture) / 1e9)
+            .ToList();
+        Assert.True(triggers.Count > 15, output);
+        var latencies = new List<double>();
+        foreach (var trigger in triggers)
+        {
+            var from = (int)((trigger - start) * TimedRecording.Rate);
+            var to = Math.Min(samples.Length, from + TimedRecording.Rate / 5);
+            var onset = Enumerable.Range(Math.Max(0, from), Math.Max(0, to - Math.Max(0, from))).FirstOrDefault(i => MathF.Abs(samples[i]) > 0.05f, -1);
+            if (onset >= 0) latencies.Add(start + onset / (double)TimedRecording.Rate - trigger);
+        }
+        var sorted = latencies.Order().ToList();
+        var steps = latencies.Zip(latencies.Skip(1), (a, b) => Math.Abs(b - a)).Order().ToList();
+        var report = $"{latencies.Count} of {triggers.Count} clicks heard {1000 * sorted.DefaultIfEmpty().First():0.0} to " +
+                     $"{1000 * sorted.DefaultIfEmpty().Last():0.0} ms after their frames: " + string.Join(" ", latencies.Select(l => $"{1000 * l:0.0}"));
+        Assert.True(latencies.Count >= triggers.Count - 1, report);
+        // The sound server's own buffer lies under every figure and wanders slowly, and a loaded machine shakes the
+        // frames; still a typical click comes within three frames, and from one click to the next the delay holds.
+        Assert.True(sorted[sorted.Count / 2] < 0.05, report);
+        Assert.True(steps[steps.Count * 8 / 10] < 0.008, report);
     }
 
     private static (int ExitCode, string Output) RunWindow(IReadOnlyDictionary<string, string> environment, params string[] args)

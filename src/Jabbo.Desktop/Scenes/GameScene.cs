@@ -1,3 +1,4 @@
+using Jabbo.Account.Core;
 using Jabbo.Analytics;
 using Jabbo.Audio;
 using Jabbo.Combat;
@@ -22,8 +23,8 @@ public static class GameScene
     {
         var host = GameHost.Current;
         if (Content(host) is not { } assets) return;
-        // Until the account service connects to the hosted services, the local sink stands in for them.
         LocalAnalyticsConnection.Ensure();
+        AccountServices.Ensure();
 
         var managers = new GameObject("Fight");
         managers.SetActive(false);

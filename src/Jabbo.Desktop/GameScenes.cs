@@ -1,4 +1,4 @@
-using Jabbo.Desktop.Scenes;
+using Jabbo.Scenes;
 using Jabbo.Engine;
 
 namespace Jabbo.Desktop;
@@ -18,6 +18,7 @@ public static class GameScenes
         host.Scenes.Register(SplashSceneAnimation.Name, SplashSceneAnimation.BuildIndex, SplashSceneAnimation.Build);
         host.Scenes.Register(Scenes.Settings.SettingsCheckScene.Name, Scenes.Settings.SettingsCheckScene.BuildIndex, Scenes.Settings.SettingsCheckScene.Build);
         host.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.BuildIndex, ShowcaseScene.Build);
+        host.Scenes.Register(UiCheckScene.Name, UiCheckScene.BuildIndex, UiCheckScene.Build);
         host.Scenes.Register(Audio.SoundCheckScene.Name, Audio.SoundCheckScene.BuildIndex, Audio.SoundCheckScene.Build);
         host.Scenes.Register(GameScene.Name, GameScene.BuildIndex, GameScene.Build);
     }

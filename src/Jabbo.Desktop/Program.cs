@@ -1,6 +1,6 @@
 using Jabbo.Desktop.Hosting;
 using Jabbo.Desktop.Platform;
-using Jabbo.Desktop.Scenes;
+using Jabbo.Scenes;
 using Jabbo.Engine;
 using Jabbo.Engine.Input;
 using Jabbo.Engine.Settings;
@@ -27,7 +27,7 @@ public static class Program
         if (options.InputPath != null && !TryReadScript(options.InputPath, out script)) return 2;
 
         var dataDirectory = Path.GetFullPath(options.DataDirectory ?? DefaultDataDirectory());
-        var assetsRoot = DesktopPaths.AssetsRoot;
+        var assetsRoot = ShippedAssets.Root;
         using var host = new GameHost(SqliteStoredSettings.Open(dataDirectory), options.Seed, dataDirectory);
         host.SetService(options);
         if (!options.Headless) host.SetService<IUrlOpener>(new SystemBrowser());
@@ -35,7 +35,7 @@ public static class Program
         if (script != null) input.AddSource(new ScriptedInput(script));
 
         GameScenes.Register(host);
-        SplashScene.InstallShell(host, options);
+        SplashScene.InstallShell(host, options.SafeArea);
         var scene = options.Scene ?? GameScenes.StartScene;
         if (host.Scenes.FindDefinition(scene) == null)
         {

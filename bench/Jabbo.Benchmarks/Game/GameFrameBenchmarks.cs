@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Jabbo.Desktop;
-using Jabbo.Desktop.Scenes;
+using Jabbo.Scenes;
 using Jabbo.Engine;
 using Jabbo.Progression;
 

@@ -27,6 +27,7 @@ public class DrawFrameBenchmarks
         public void DrawQuad(in QuadCommand command) => Quads++;
         public void DrawPolygon(TextureRegion texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color color) => Quads++;
         public void DrawGlyphs(in TextRun run, ReadOnlySpan<PositionedGlyph> glyphs, Color color, Matrix3x2 toCanvas) => Glyphs += glyphs.Length;
+        public void SetClip(RectF? canvasArea) { }
         public void EndFrame() { }
     }
 

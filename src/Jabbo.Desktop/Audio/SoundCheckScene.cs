@@ -3,6 +3,7 @@ using Jabbo.Common;
 using Jabbo.Engine;
 using Jabbo.Engine.Assets;
 using Jabbo.Engine.Audio;
+using Jabbo.Scenes;
 
 namespace Jabbo.Desktop.Audio;
 
@@ -17,7 +18,7 @@ public static class SoundCheckScene
 
     public static void Build(Scene scene)
     {
-        var audio = LoadAudioAssets(DesktopPaths.AssetsRoot);
+        var audio = LoadAudioAssets(ShippedAssets.Root);
         if (audio == null) return;
         new GameObject("AudioListener").AddComponent<AudioListener>();
         new GameObject("AudioManager").AddComponent<AudioManager>();

@@ -55,6 +55,7 @@ public static class WindowRunner
         SceneRenderer.Install(host, backend);
         using var audio = Audio.RaylibAudioOutput.Start(host);
         input.AddSource(new RaylibInputSource(display));
+        host.SetService<IClipboard>(new RaylibClipboard());
         var notices = new WindowNotices();
         using var stop = new StopSignal();
         var targetFps = 0;

@@ -31,13 +31,29 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         _viewport = _display.Viewport;
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var r = _viewport.WindowRect;
-        var x = (int)MathF.Round(r.X);
-        var y = (int)MathF.Round(r.Y);
-        var w = (int)MathF.Round(r.Width);
-        var h = (int)MathF.Round(r.Height);
-        Raylib.DrawRectangle(x, y, w, h, ToRaylib(clearColor));
-        Raylib.BeginScissorMode(x, y, w, h);
+        Raylib.DrawRectangle((int)MathF.Round(r.X), (int)MathF.Round(r.Y), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height), ToRaylib(clearColor));
+        Scissor(r);
         Rlgl.DisableBackfaceCulling();
+    }
+
+    public void SetClip(RectF? canvasArea)
+    {
+        var canvas = _viewport.WindowRect;
+        if (canvasArea is not { } area)
+        {
+            Scissor(canvas);
+            return;
+        }
+        var topLeft = _viewport.ToWindow(area.Position);
+        var bottomRight = _viewport.ToWindow(new Vector2(area.Right, area.Bottom));
+        Scissor(RectF.FromEdges(topLeft.X, topLeft.Y, bottomRight.X, bottomRight.Y).Intersect(canvas));
+    }
+
+    /// <summary>Ends the batch so far under the old scissor, then clips to a window-pixel rectangle.</summary>
+    private static void Scissor(RectF window)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode((int)MathF.Round(window.X), (int)MathF.Round(window.Y), (int)MathF.Round(window.Width), (int)MathF.Round(window.Height));
     }
 
     public void DrawQuad(in QuadCommand command)

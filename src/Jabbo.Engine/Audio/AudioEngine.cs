@@ -27,6 +27,12 @@ public sealed class AudioEngine
     /// <summary>How many sources are mixed at most; the least important (highest priority number) beyond it go silent.</summary>
     public int MaxRealVoices { get => _mixer.MaxRealVoices; set => _mixer.MaxRealVoices = Math.Max(1, value); }
 
+    /// <summary>
+    /// How far the master limiter has had to turn the mix down since the last call, in decibels (0 when it never
+    /// acted): a measure of how much headroom the loudest moments lack.
+    /// </summary>
+    public float TakeLimiterReduction() => Decibels.FromGain(_mixer.Limiter?.TakeDeepestGain() ?? 1f);
+
     /// <summary>Raised when the output device was changed or reopened; the argument says whether the device changed.</summary>
     public event Action<bool>? OutputConfigurationChanged;
 

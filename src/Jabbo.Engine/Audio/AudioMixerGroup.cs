@@ -21,6 +21,13 @@ public sealed class AudioMixerGroup : ConfigAsset
     /// <summary>Authored level in decibels, used while no snapshot or exposed parameter says otherwise.</summary>
     public float Volume;
     public float LowpassCutoff = MixerParameter.LowpassOpen;
+    /// <summary>A group whose sound pushes this one down (the music under the knockout bell); none by default.</summary>
+    public AudioMixerGroup? DuckedBy;
+    /// <summary>How far down, in decibels, while the ducking group's peak is above <see cref="DuckThreshold"/>.</summary>
+    public float DuckVolume = -8f;
+    public float DuckThreshold = -40f;
+    /// <summary>Seconds to go down and to come back up.</summary>
+    public float DuckAttack = 0.03f, DuckRelease = 0.6f;
 
     [NonSerialized] private MixerParameter? _volume;
     [NonSerialized] private MixerParameter? _lowpass;

@@ -15,12 +15,19 @@ public sealed class AudioSource : Component
     private float _minDistance = 1f, _maxDistance = 500f;
     private int _priority = 128;
 
+    private bool _warnedNotANumber;
+
     /// <summary>Read position in clip frames.</summary>
     internal double Position;
     /// <summary>Real seconds left before a scheduled start.</summary>
     internal double DelaySeconds;
-    internal float LastGainLeft, LastGainRight;
-    internal bool HasLastGain;
+    internal GainRamp Gain;
+    internal VoiceTail Tail;
+    /// <summary>Left the engine while its tail still sounds; the mixer drops it once the tail is done.</summary>
+    internal bool Detached;
+    /// <summary>Whether the voice limit lets it be heard in the block being mixed.</summary>
+    internal bool Audible;
+    internal float Loudness;
 
     public AudioClip? Clip
     {
@@ -37,9 +44,13 @@ public sealed class AudioSource : Component
     public bool PlayOnAwake { get; set; } = true;
     public bool Loop { get; set; }
     public bool Mute { get; set; }
-    public float Volume { get => _volume; set => _volume = Math.Clamp(value, 0f, 1f); }
-    /// <summary>Playback speed; 2 is an octave up. Reverse playback is not supported, so it stays in [0, 3].</summary>
-    public float Pitch { get => _pitch; set => _pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 3f); }
+    /// <summary>A value that is not a number is taken as 0 (silence), with one warning per source.</summary>
+    public float Volume { get => _volume; set => _volume = Math.Clamp(Finite(value, nameof(Volume)), 0f, 1f); }
+    /// <summary>
+    /// Playback speed; 2 is an octave up. Reverse playback is not supported, so it stays in [0, 3]; at 0 the voice
+    /// holds still and is silent. A value that is not a number is taken as 0.
+    /// </summary>
+    public float Pitch { get => _pitch; set => _pitch = Math.Clamp(Finite(value, nameof(Pitch)), 0f, 3f); }
     public float PanStereo { get => _panStereo; set => _panStereo = Math.Clamp(value, -1f, 1f); }
     /// <summary>0 plays flat (2D); 1 is fully attenuated and panned by the position against the listener.</summary>
     public float SpatialBlend { get => _spatialBlend; set => _spatialBlend = Math.Clamp(value, 0f, 1f); }
@@ -58,7 +69,6 @@ public sealed class AudioSource : Component
     /// <summary>Held by <see cref="Pause"/>; it continues where it was on <see cref="UnPause"/>.</summary>
     public bool IsPaused => _state != State.Stopped && _paused;
     internal bool IsScheduled => _state == State.Scheduled && !_paused;
-    internal bool IsAudible => _state == State.Playing && !_paused;
 
     /// <summary>Playback position in seconds.</summary>
     public float Time
@@ -93,27 +103,46 @@ public sealed class AudioSource : Component
             return;
         }
         if (!_clip.LoadAudioData()) return;
-        if (IsPlaying) Position = 0;
+        if (_state != State.Stopped)
+        {
+            Release();
+            if (!_paused) Position = 0;
+        }
         _paused = false;
-        HasLastGain = false;
+        Gain.Silence();
         DelaySeconds = Math.Max(0f, float.IsNaN(delay) ? 0f : delay);
         _state = DelaySeconds > 0 ? State.Scheduled : State.Playing;
     }
 
     public void Pause()
     {
-        if (_state != State.Stopped) _paused = true;
+        if (_state == State.Stopped || _paused) return;
+        Release();
+        Gain.Silence();
+        _paused = true;
     }
 
-    public void UnPause() => _paused = false;
+    public void UnPause()
+    {
+        if (!_paused) return;
+        _paused = false;
+        Gain.Silence();
+    }
 
     public void Stop()
+    {
+        if (IsPlaying) Release();
+        Finish();
+    }
+
+    /// <summary>Ends the voice without a fade: its clip has run out, so there is nothing left to fade.</summary>
+    internal void Finish()
     {
         _state = State.Stopped;
         _paused = false;
         Position = 0;
         DelaySeconds = 0;
-        HasLastGain = false;
+        Gain.Silence();
     }
 
     internal void BeginPlaying() => _state = State.Playing;
@@ -121,11 +150,38 @@ public sealed class AudioSource : Component
     private void Seek(double frames)
     {
         if (_clip == null || double.IsNaN(frames)) return;
+        if (IsPlaying)
+        {
+            Release();
+            Gain.Silence();
+        }
         Position = Math.Clamp(frames, 0, Math.Max(0, _clip.Samples - 1));
+    }
+
+    /// <summary>Lets what is sounding now fade out on its own, from where it is.</summary>
+    private void Release()
+    {
+        if (_clip == null || Gain.Left == 0f && Gain.Right == 0f) return;
+        Tail = new VoiceTail
+        {
+            Clip = _clip, Position = Position, Pitch = _pitch, Loop = Loop, Left = Gain.Left, Right = Gain.Right, Remaining = -1,
+        };
+    }
+
+    private float Finite(float value, string what)
+    {
+        if (float.IsFinite(value)) return value;
+        if (!_warnedNotANumber)
+        {
+            _warnedNotANumber = true;
+            Log.Warning($"AudioSource on '{Name}' was given {value} as its {what.ToLowerInvariant()}; it is taken as 0");
+        }
+        return 0f;
     }
 
     protected internal override void OnEnable()
     {
+        Detached = false;
         AudioEngine.Of(GameHost.Current).AddSource(this);
         if (PlayOnAwake && _clip != null) Play();
     }
@@ -133,6 +189,8 @@ public sealed class AudioSource : Component
     protected internal override void OnDisable()
     {
         Stop();
-        AudioEngine.Of(GameHost.Current).RemoveSource(this);
+        // Stays with the mixer until its tail has faded.
+        if (Tail.IsActive) Detached = true;
+        else AudioEngine.Of(GameHost.Current).RemoveSource(this);
     }
 }

@@ -4,16 +4,17 @@ using System.Numerics;
 namespace Jabbo.Engine.Input;
 
 /// <summary>What one script line does.</summary>
-public enum ScriptAction { Tap, Press, Release, Key, KeyDown, KeyUp }
+public enum ScriptAction { Tap, Press, Release, Key, KeyDown, KeyUp, Type, Wheel }
 
 /// <summary>One script line: at <see cref="Time"/> (and, when repeating, every <see cref="Every"/> seconds until <see cref="Until"/>).</summary>
 public sealed record ScriptEvent(float Time, ScriptAction Action, int Finger = 0, Vector2 Position = default, Key Key = Key.None,
-    float? Every = null, float Until = 0f, int Line = 0);
+    float? Every = null, float Until = 0f, int Line = 0, string Text = "", float Wheel = 0f);
 
 /// <summary>
 /// Scripted input, one event per line, '#' starting a comment, times in real seconds since start, positions in
 /// canvas units: "0.5 tap 540 1400", "1.0 press 540 1400 [finger]", "1.4 release [finger]", "2.0 key SPACE",
-/// "2.2 keydown LEFT_SHIFT", "2.9 keyup LEFT_SHIFT", "3.0 every 0.2 until 60 key SPACE".
+/// "2.2 keydown LEFT_SHIFT", "2.9 keyup LEFT_SHIFT", "3.0 every 0.2 until 60 key SPACE", "4.0 type a@b.com" (the
+/// rest of the line, words joined by one space), "5.0 wheel 540 900 -3" (wheel notches with the pointer there).
 /// </summary>
 public static class InputScript
 {
@@ -73,6 +74,15 @@ public static class InputScript
                 if (!KeyNames.TryParse(args[0], out var key)) return $"unknown key '{args[0]}'";
                 var keyAction = action switch { "key" => ScriptAction.Key, "keydown" => ScriptAction.KeyDown, _ => ScriptAction.KeyUp };
                 result = new ScriptEvent(time, keyAction, Key: key, Line: line);
+                break;
+            case "type":
+                if (args.Length == 0) return "expected 'type TEXT'";
+                result = new ScriptEvent(time, ScriptAction.Type, Text: string.Join(' ', args), Line: line);
+                break;
+            case "wheel":
+                if (args.Length != 3 || !TryNumber(args[0], out var wx) || !TryNumber(args[1], out var wy) || !TryNumber(args[2], out var notches))
+                    return "expected 'wheel X Y NOTCHES'";
+                result = new ScriptEvent(time, ScriptAction.Wheel, Position: new Vector2(wx, wy), Line: line, Wheel: notches);
                 break;
             default:
                 return $"unknown event '{action}'";

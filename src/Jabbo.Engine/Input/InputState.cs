@@ -13,6 +13,7 @@ public sealed class InputState
     private readonly List<int> _order = new();
     private HashSet<Key> _keysHeld = new();
     private HashSet<Key> _keysBefore = new();
+    private readonly HashSet<Key> _repeats = new();
 
     public IReadOnlyList<Touch> Touches => _touches;
     public int TouchCount => _touches.Count;
@@ -24,11 +25,30 @@ public sealed class InputState
     public bool WasPressed(Key key) => _keysHeld.Contains(key) && !_keysBefore.Contains(key);
     public bool WasReleased(Key key) => !_keysHeld.Contains(key) && _keysBefore.Contains(key);
 
-    internal void CommitKeys(IReadOnlySet<Key> held)
+    /// <summary>Pressed this frame, or held and repeated by the system: how editing keys act.</summary>
+    public bool WasPressedOrRepeated(Key key) => WasPressed(key) || _keysHeld.Contains(key) && _repeats.Contains(key);
+
+    /// <summary>Either Shift, Control or Alt key is held.</summary>
+    public bool Shift => IsHeld(Key.LeftShift) || IsHeld(Key.RightShift);
+    public bool Control => IsHeld(Key.LeftControl) || IsHeld(Key.RightControl) || IsHeld(Key.LeftSuper) || IsHeld(Key.RightSuper);
+
+    /// <summary>The characters typed this frame.</summary>
+    public string TypedText { get; private set; } = "";
+    /// <summary>Wheel movement this frame: y positive away from the user.</summary>
+    public Vector2 ScrollDelta { get; private set; }
+    /// <summary>Where the pointer hovers, or was last seen.</summary>
+    public Vector2? HoverPosition { get; private set; }
+
+    internal void CommitKeys(InputFrame frame)
     {
         (_keysBefore, _keysHeld) = (_keysHeld, _keysBefore);
         _keysHeld.Clear();
-        _keysHeld.UnionWith(held);
+        _keysHeld.UnionWith(frame.Keys);
+        _repeats.Clear();
+        _repeats.UnionWith(frame.Repeats);
+        TypedText = frame.TakeTyped();
+        ScrollDelta = frame.Scroll;
+        if (frame.Hover is { } hover) HoverPosition = hover;
     }
 
     internal void CommitTouches(IReadOnlyDictionary<int, Vector2> contacts)

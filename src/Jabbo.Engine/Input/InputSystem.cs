@@ -4,7 +4,7 @@ namespace Jabbo.Engine.Input;
 
 /// <summary>
 /// The input stage of the frame: polls every source, works out key and finger changes, turns control keys into
-/// taps and holds, then sends pointer events to the UI. Runs first in the frame, so hooks see this frame's input.
+/// taps and holds, then sends pointer, wheel and keyboard events to the UI. Runs first in the frame, so hooks see this frame's input.
 /// </summary>
 public sealed class InputSystem
 {
@@ -36,9 +36,9 @@ public sealed class InputSystem
             catch (Exception e) { Log.Exception(e, $"input source {source.GetType().Name}"); }
         }
         var state = InputState.Current;
-        state.CommitKeys(_frame.Keys);
+        state.CommitKeys(_frame);
         _keyboard.Apply(state, _frame, GameControls.Current, DisplayState.Current);
         state.CommitTouches(_frame.Contacts);
-        EventSystem.Process(state.Touches);
+        EventSystem.Process(state);
     }
 }

@@ -45,7 +45,7 @@ public sealed class ScriptedInput : IInputSource
                 continue;
             }
             _pending.RemoveAt(i);
-            Apply(e);
+            Apply(e, frame);
             if (e.Every is { } every) Repeat(e, every, now);
         }
 
@@ -63,7 +63,7 @@ public sealed class ScriptedInput : IInputSource
         _pending.Insert(index < 0 ? _pending.Count : index, next);
     }
 
-    private void Apply(ScriptEvent e)
+    private void Apply(ScriptEvent e, InputFrame frame)
     {
         switch (e.Action)
         {
@@ -86,6 +86,13 @@ public sealed class ScriptedInput : IInputSource
                 break;
             case ScriptAction.KeyUp:
                 _keys.Remove(e.Key);
+                break;
+            case ScriptAction.Type:
+                frame.Type(e.Text);
+                break;
+            case ScriptAction.Wheel:
+                frame.HoverAt(e.Position);
+                frame.AddScroll(new Vector2(0, e.Wheel));
                 break;
         }
     }

@@ -24,6 +24,9 @@ public interface IRenderBackend
     /// </summary>
     void DrawGlyphs(in TextRun run, ReadOnlySpan<PositionedGlyph> glyphs, Color color, Matrix3x2 toCanvas);
 
+    /// <summary>Later calls show only inside this canvas area, until another is set; none shows everything again.</summary>
+    void SetClip(RectF? canvasArea);
+
     void EndFrame();
 }
 

@@ -7,6 +7,7 @@ namespace Jabbo.Engine.Presentation;
 public sealed class RecordingRenderBackend : IRenderBackend
 {
     private readonly List<DrawCall> _calls = new();
+    private RectF? _clip;
 
     public IReadOnlyList<DrawCall> Calls => _calls;
     public Color ClearColor { get; private set; }
@@ -18,22 +19,25 @@ public sealed class RecordingRenderBackend : IRenderBackend
     public void BeginFrame(Color clearColor)
     {
         _calls.Clear();
+        _clip = null;
         ClearColor = clearColor;
     }
 
-    public void DrawQuad(in QuadCommand command) => _calls.Add(new DrawCall(command, null));
+    public void DrawQuad(in QuadCommand command) => _calls.Add(new DrawCall(command, null, Clip: _clip));
 
     public void DrawGlyphs(in TextRun run, ReadOnlySpan<PositionedGlyph> glyphs, Color color, Matrix3x2 toCanvas) =>
-        _calls.Add(new DrawCall(null, null, new GlyphCall(run, glyphs.ToArray(), color, toCanvas)));
+        _calls.Add(new DrawCall(null, null, new GlyphCall(run, glyphs.ToArray(), color, toCanvas), _clip));
 
     public void DrawPolygon(TextureRegion texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color color) =>
-        _calls.Add(new DrawCall(null, new PolygonCall(texture, points.ToArray(), uvs.ToArray(), color)));
+        _calls.Add(new DrawCall(null, new PolygonCall(texture, points.ToArray(), uvs.ToArray(), color), Clip: _clip));
+
+    public void SetClip(RectF? canvasArea) => _clip = canvasArea;
 
     public void EndFrame() => FramesEnded++;
 }
 
-/// <summary>One recorded backend call: a quad, a polygon or a run of glyphs.</summary>
-public sealed record DrawCall(QuadCommand? Quad, PolygonCall? Polygon, GlyphCall? Glyphs = null)
+/// <summary>One recorded backend call: a quad, a polygon or a run of glyphs, and the clip area it was drawn in.</summary>
+public sealed record DrawCall(QuadCommand? Quad, PolygonCall? Polygon, GlyphCall? Glyphs = null, RectF? Clip = null)
 {
     public Color Color => Quad?.Color ?? Polygon?.Color ?? Glyphs!.Color;
     public Texture? Texture => Quad?.Texture.Texture ?? Polygon?.Texture.Texture;

@@ -15,6 +15,18 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 
     public static RectF FromEdges(float left, float top, float right, float bottom) => new(left, top, right - left, bottom - top);
 
+    /// <summary>The overlap of two rectangles; empty (zero size) when they do not meet.</summary>
+    public RectF Intersect(RectF other)
+    {
+        var left = MathF.Max(Left, other.Left);
+        var top = MathF.Max(Top, other.Top);
+        var right = MathF.Max(left, MathF.Min(Right, other.Right));
+        var bottom = MathF.Max(top, MathF.Min(Bottom, other.Bottom));
+        return FromEdges(left, top, right, bottom);
+    }
+
+    public bool Overlaps(RectF other) => Left < other.Right && other.Left < Right && Top < other.Bottom && other.Top < Bottom;
+
     public bool Contains(Vector2 point) => point.X >= X && point.X <= Right && point.Y >= Y && point.Y <= Bottom;
 
     /// <summary>The point at normalised coordinates inside the rectangle: (0, 0) top left, (1, 1) bottom right.</summary>

@@ -3,61 +3,36 @@ using Microsoft.Data.Sqlite;
 namespace Jabbo.Engine.Settings;
 
 /// <summary>
-/// Stored settings in one SQLite file per profile (<c>settings.db</c>, WAL). Every write is committed before the
-/// call returns, so a killed process keeps everything it was told; reads come from a copy kept in memory.
+/// Stored settings in one SQLite file per profile (<c>settings.db</c>, WAL). Reads and writes use a copy in memory,
+/// so a frame never waits on the disk; a writer thread commits each write within moments, so a killed process
+/// keeps everything but its last moments, and a locked, read-only or full disk delays writes without losing them.
 /// </summary>
 public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
 {
     public const string FileName = "settings.db";
     internal const int BusySeconds = 5;
 
-    private const string KindInt = "int";
-    private const string KindFloat = "float";
-    private const string KindString = "string";
+    private readonly Dictionary<string, object> _values;
+    private readonly SettingsWriter _writer;
 
-    private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteCommand _delete;
-    private readonly SqliteCommand _deleteAll;
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
-
-    private SqliteStoredSettings(string path)
+    private SqliteStoredSettings(string path, SqliteConnection connection)
     {
         Path = path;
-        _connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled connection would keep the file open after Dispose, which blocks moving a bad file aside.
-            Pooling = false,
-            // A profile held by another running game fails after this many seconds instead of hanging start-up.
-            DefaultTimeout = BusySeconds,
-        }.ToString());
-        try
-        {
-            _connection.Open();
-            CheckIntegrity();
-            Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;");
-            Execute("CREATE TABLE IF NOT EXISTS settings(key TEXT PRIMARY KEY, kind TEXT, value)");
-            LoadValues();
-            _upsert = Prepare("INSERT INTO settings(key, kind, value) VALUES($key, $kind, $value) " +
-                              "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value", "$key", "$kind", "$value");
-            _delete = Prepare("DELETE FROM settings WHERE key = $key", "$key");
-            _deleteAll = Prepare("DELETE FROM settings");
-        }
+        try { _values = SettingsDatabase.Load(connection, Warn); }
         catch
         {
-            _connection.Dispose();
+            connection.Dispose();
             throw;
         }
+        _writer = new SettingsWriter(connection, path);
     }
 
     public string Path { get; }
 
     /// <summary>
-    /// Opens <c>settings.db</c> in the data folder. A file that is damaged or not a database is moved aside and a
-    /// fresh one made; a file that is only locked or unwritable is left as it is and, like a folder where no file
-    /// can be made, the settings live in memory for this run. Either way the game starts.
+    /// Opens <c>settings.db</c> in the data folder. A file that is damaged or not a settings database is moved aside
+    /// and a fresh one made; a file or folder that cannot be written is read and played from, unsaved; a file that
+    /// is locked, or a folder where no file can be made, leaves the settings in memory for this run. The game starts.
     /// </summary>
     public static IStoredSettings Open(string dataDirectory)
     {
@@ -65,14 +40,14 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
         try
         {
             Directory.CreateDirectory(dataDirectory);
-            return new SqliteStoredSettings(path);
+            return new SqliteStoredSettings(path, SettingsDatabase.OpenWritable(path, BusySeconds));
         }
-        catch (Exception first) when (IsDamage(first))
+        catch (Exception first) when (SettingsDatabase.IsDamage(first))
         {
             try
             {
-                var aside = MoveAside(path);
-                var fresh = new SqliteStoredSettings(path);
+                var aside = SettingsDatabase.MoveAside(path);
+                var fresh = new SqliteStoredSettings(path, SettingsDatabase.OpenWritable(path, BusySeconds));
                 Log.Error($"stored settings: '{path}' could not be used ({first.Message}); moved it to '{aside}' and started with defaults");
                 return fresh;
             }
@@ -82,6 +57,10 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
                 return new MemoryStoredSettings();
             }
         }
+        catch (Exception e) when (SettingsDatabase.IsReadOnly(e) && !Directory.Exists(path))
+        {
+            return OpenUnsaved(path, e);
+        }
         catch (Exception e)
         {
             Log.Error($"stored settings: '{path}' could not be opened ({e.Message}); settings are kept in memory for this run");
@@ -89,125 +68,61 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
         }
     }
 
-    // Only a damaged or foreign file is moved aside: a busy or read-only one still holds good settings.
-    private static bool IsDamage(Exception e) =>
-        e is InvalidDataException || e is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase };
-
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
+    private static IStoredSettings OpenUnsaved(string path, Exception why)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Warning($"stored settings: no profile can be made in '{System.IO.Path.GetDirectoryName(path)}' ({why.Message}); playing on defaults, progress will not be saved");
+            return new MemoryStoredSettings();
+        }
+        try
+        {
+            var values = SettingsDatabase.ReadOnly(path, message => Log.Warning($"stored settings: {message} in '{path}'"));
+            Log.Warning($"stored settings: '{path}' cannot be written ({why.Message}); playing from the stored profile, progress will not be saved");
+            return new MemoryStoredSettings(values);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"stored settings: '{path}' can be neither written ({why.Message}) nor read ({e.Message}); settings are kept in memory for this run");
+            return new MemoryStoredSettings();
+        }
+    }
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
     public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public void SetInt(string key, int value) => Write(key, KindInt, value, value);
+    public void SetInt(string key, int value) => Write(key, SettingsDatabase.KindInt, value, value);
     // SQLite keeps NaN as NULL; a float row with NULL reads back as NaN.
-    public void SetFloat(string key, float value) => Write(key, KindFloat, float.IsNaN(value) ? DBNull.Value : (double)value, value);
-    public void SetString(string key, string value) => Write(key, KindString, value ?? throw new ArgumentNullException(nameof(value)), value);
+    public void SetFloat(string key, float value) => Write(key, SettingsDatabase.KindFloat, float.IsNaN(value) ? DBNull.Value : (double)value, value);
+    public void SetString(string key, string value) => Write(key, SettingsDatabase.KindString, value ?? throw new ArgumentNullException(nameof(value)), value);
 
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         _values.Remove(key);
-        _delete.Parameters[0].Value = key;
-        Run(_delete, key);
+        _writer.Write(key, null, null);
     }
 
     public void DeleteAll()
     {
         _values.Clear();
-        Run(_deleteAll, "*");
+        _writer.DeleteAll();
     }
 
-    public void Dispose()
-    {
-        _upsert.Dispose();
-        _delete.Dispose();
-        _deleteAll.Dispose();
-        _connection.Dispose();
-    }
+    /// <summary>Waits until every write made so far is on disk; false if that did not happen within <paramref name="timeout"/>.</summary>
+    public bool Flush(TimeSpan timeout) => _writer.Flush(timeout);
+
+    /// <summary>Saves what is still waiting (for a few seconds at most) and closes the file.</summary>
+    public void Dispose() => _writer.Dispose();
 
     private void Write(string key, string kind, object stored, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        // The copy in memory changes even when the disk refuses, so this run stays consistent with what it was told.
         _values[key] = value;
-        _upsert.Parameters[0].Value = key;
-        _upsert.Parameters[1].Value = kind;
-        _upsert.Parameters[2].Value = stored;
-        Run(_upsert, key);
+        _writer.Write(key, kind, stored);
     }
 
-    private void Run(SqliteCommand command, string key)
-    {
-        try
-        {
-            command.ExecuteNonQuery();
-        }
-        catch (SqliteException e)
-        {
-            Log.Error($"stored settings: could not write '{key}' to '{Path}': {e.Message}");
-        }
-    }
-
-    private void CheckIntegrity()
-    {
-        using var command = _connection.CreateCommand();
-        command.CommandText = "PRAGMA integrity_check";
-        var result = command.ExecuteScalar() as string;
-        if (result != "ok") throw new InvalidDataException($"integrity check failed: {result}");
-    }
-
-    private void LoadValues()
-    {
-        using var command = _connection.CreateCommand();
-        command.CommandText = "SELECT key, kind, value FROM settings";
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-        {
-            var key = reader.GetString(0);
-            var kind = reader.IsDBNull(1) ? null : reader.GetString(1);
-            var value = reader.GetValue(2);
-            object? typed = (kind, value) switch
-            {
-                (KindInt, long l) when l is >= int.MinValue and <= int.MaxValue => (int)l,
-                (KindFloat, double d) => (float)d,
-                (KindFloat, long l) => (float)l,
-                (KindFloat, DBNull) => float.NaN,
-                (KindString, string s) => s,
-                _ => null,
-            };
-            if (typed != null) _values[key] = typed;
-            else Log.Warning($"stored settings: ignored '{key}' in '{Path}' (kind '{kind}' with a {value.GetType().Name} value)");
-        }
-    }
-
-    private void Execute(string sql)
-    {
-        using var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    private SqliteCommand Prepare(string sql, params string[] parameters)
-    {
-        var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var name in parameters) command.Parameters.Add(new SqliteParameter { ParameterName = name });
-        command.Prepare();
-        return command;
-    }
-
-    /// <summary>Renames the bad file and its journal files to <c>settings.db.corrupt-&lt;timestamp&gt;</c>, kept for inspection.</summary>
-    private static string MoveAside(string path)
-    {
-        var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
-        for (var n = 2; File.Exists(aside); n++) aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}-{n}";
-        File.Move(path, aside);
-        // A stale journal would be replayed into the fresh file.
-        foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
-            if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
-        return aside;
-    }
+    private void Warn(string message) => Log.Warning($"stored settings: {message} in '{Path}'");
 }

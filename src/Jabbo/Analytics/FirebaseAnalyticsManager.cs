@@ -23,25 +23,18 @@ public sealed class FirebaseAnalyticsManager : Component
 
     private static readonly BindingFlags s_validBindingFlags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly;
 
-    private static readonly HostLocal<FirebaseAnalyticsManager> s_instance = new();
-
     private readonly Dictionary<Type, FieldInfo[]> m_typeFields = new();
     private readonly List<analytics_event> m_queuedEvents = new();
     private readonly Dictionary<string, string> m_cachedUserProperties = new();
     private State m_state = State.Uninitialised;
 
-    public static FirebaseAnalyticsManager Instance
+    public static FirebaseAnalyticsManager Instance => HostSingleton<FirebaseAnalyticsManager>.Instance ?? Create();
+
+    private static FirebaseAnalyticsManager Create()
     {
-        get
-        {
-            if (s_instance.Value is { IsAlive: true } live) return live;
-            var found = GameObject.FindObjectOfType<FirebaseAnalyticsManager>(includeInactive: true);
-            if (found != null) return s_instance.Value = found;
-            var holder = new GameObject("Analytics Manager");
-            var manager = holder.AddComponent<FirebaseAnalyticsManager>();
-            GameObject.DontDestroyOnLoad(holder);
-            return s_instance.Value = manager;
-        }
+        var holder = new GameObject("Analytics Manager");
+        GameObject.DontDestroyOnLoad(holder);
+        return holder.AddComponent<FirebaseAnalyticsManager>();
     }
 
     public State CurrentState => m_state;
@@ -49,21 +42,20 @@ public sealed class FirebaseAnalyticsManager : Component
 
     protected override void Awake()
     {
-        if (s_instance.Value is { IsAlive: true } other && other != this)
+        if (HostSingleton<FirebaseAnalyticsManager>.Registered is { } other && other != this)
         {
             GameObject.Destroy(GameObject);
             return;
         }
-        s_instance.Value = this;
+        HostSingleton<FirebaseAnalyticsManager>.Register(this);
         GameObject.DontDestroyOnLoad(GameObject);
         quillonPlusSystem.OnFirebaseInitialize += OnFirebaseInitialize;
     }
 
     protected override void OnDestroy()
     {
-        if (s_instance.Value != this) return;
+        if (HostSingleton<FirebaseAnalyticsManager>.Registered != this) return;
         quillonPlusSystem.OnFirebaseInitialize -= OnFirebaseInitialize;
-        s_instance.Value = null;
     }
 
     private static IAnalyticsService? Service => GameHost.Current.GetService<IAnalyticsService>();

@@ -9,8 +9,6 @@ namespace Jabbo.Analytics;
 /// </summary>
 public sealed class LocalAnalyticsConnection : Component
 {
-    private static readonly HostLocal<LocalAnalyticsConnection> s_instance = new();
-
     private JsonLinesAnalyticsService? _sink;
 
     public JsonLinesAnalyticsService? Sink => _sink;
@@ -18,7 +16,7 @@ public sealed class LocalAnalyticsConnection : Component
     /// <summary>Connects once per host; later calls return the existing connection.</summary>
     public static LocalAnalyticsConnection Ensure()
     {
-        if (s_instance.Value is { IsAlive: true } existing) return existing;
+        if (HostSingleton<LocalAnalyticsConnection>.Instance is { } existing) return existing;
         var holder = new GameObject("Local Analytics");
         GameObject.DontDestroyOnLoad(holder);
         return holder.AddComponent<LocalAnalyticsConnection>();
@@ -26,7 +24,7 @@ public sealed class LocalAnalyticsConnection : Component
 
     protected override void Awake()
     {
-        s_instance.Value = this;
+        HostSingleton<LocalAnalyticsConnection>.Register(this);
         var host = GameHost.Current;
         var uploader = host.GetService<UploadingAnalyticsService>();
         uploader?.Start();
@@ -46,7 +44,6 @@ public sealed class LocalAnalyticsConnection : Component
 
     protected override void OnDestroy()
     {
-        if (s_instance.Value == this) s_instance.Value = null;
         Close();
     }
 

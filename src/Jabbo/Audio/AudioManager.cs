@@ -17,34 +17,12 @@ public class AudioManager : Component, IAudioSourceProvider
     private bool m_isAudioEnabled = true;
 
     // One registration per game host; tests run hosts side by side on separate threads.
-    [ThreadStatic] private static AudioManager? s_instance;
-    [ThreadStatic] private static GameHost? s_instanceHost;
 
     /// <summary>Raised with true when the audio is paused and false when it resumes.</summary>
     public event Action<bool>? OnAudioPaused;
 
     /// <summary>The registered manager; the first one in the scene is registered when none is.</summary>
-    public static AudioManager? Instance
-    {
-        get
-        {
-            if (!GameHost.HasCurrent) return null;
-            var host = GameHost.Current;
-            if (s_instanceHost != host || s_instance is not { IsAlive: true })
-            {
-                s_instance = GameObject.FindObjectOfType<AudioManager>();
-                s_instanceHost = host;
-            }
-            return s_instance;
-        }
-    }
-
-    /// <summary>Forgets the registration, as at program start.</summary>
-    public static void ResetStatics()
-    {
-        s_instance = null;
-        s_instanceHost = null;
-    }
+    public static AudioManager? Instance => HostSingleton<AudioManager>.Instance;
 
     public bool IsAudioEnabled => m_isAudioEnabled;
 
@@ -70,7 +48,6 @@ public class AudioManager : Component, IAudioSourceProvider
     {
         foreach (var source in m_audioSources) source.RemoveAllOwnership();
         m_audioSources.Clear();
-        if (s_instance == this) ResetStatics();
     }
 
     public OwnedAudioSource? GetAudioSource()

@@ -7,11 +7,10 @@ namespace Jabbo.Combat;
 /// <summary>The single entry point through which controls and turn loops make the fighters act.</summary>
 public class AttackManager : Component
 {
-    private static readonly HostLocal<AttackManager> s_instance = new();
 
-    public static AttackManager? Instance => s_instance.Value;
+    public static AttackManager? Instance => HostSingleton<AttackManager>.Instance;
 
-    protected override void Start() => s_instance.Value = this;
+    protected override void Start() => HostSingleton<AttackManager>.Register(this);
 
     /// <summary>A press on the attack area. Several fingers count only during the flurry; a pause ignores it.</summary>
     public void Attack(PointerEventData eventData)

@@ -10,7 +10,6 @@ public class BodyManager : Component
 {
     private const int InitialBodies = 20;
     private const int GrowBy = 5;
-    private static readonly HostLocal<BodyManager> s_instance = new();
 
     /// <summary>Template of a body; keep it inactive so making copies triggers no spin.</summary>
     public EnemyBody? m_bodyTemplate;
@@ -20,14 +19,7 @@ public class BodyManager : Component
     public EnemyBody? m_tempBody;
 
     /// <summary>The scene's body manager, looked up on first use and remembered.</summary>
-    public static BodyManager? Instance
-    {
-        get
-        {
-            if (s_instance.Value is not { IsAlive: true }) s_instance.Value = GameObject.FindObjectOfType<BodyManager>();
-            return s_instance.Value;
-        }
-    }
+    public static BodyManager? Instance => HostSingleton<BodyManager>.Instance;
 
     protected override void Start() => CreateBodies(InitialBodies);
 

@@ -10,7 +10,6 @@ namespace Jabbo.Combat;
 /// </summary>
 public class CameraShake : Component
 {
-    private static readonly HostLocal<CameraShake> s_instance = new();
 
     private Vector3 _originalPos;
     private float _timeAtCurrentFrame;
@@ -21,11 +20,11 @@ public class CameraShake : Component
     private ShakeRun? _run;
     private WaitForSeconds? _delay;
 
-    public static CameraShake? instance => s_instance.Value;
+    public static CameraShake? instance => HostSingleton<CameraShake>.Instance;
 
     protected override void Awake()
     {
-        s_instance.Value = this;
+        HostSingleton<CameraShake>.Register(this);
         _timeAtLastFrame = Time.RealtimeSinceStartup;
     }
 

@@ -5,7 +5,6 @@ namespace Jabbo.Combat;
 /// <summary>Pops up floating numbers for the player's heals, damage and blocked damage and for the enemy's damage.</summary>
 public class DamageNumberManager : Component
 {
-    private static readonly HostLocal<DamageNumberManager> s_instance = new();
 
     public GameObject? m_canvas;
     public FloatingNumber? m_playerHealNumber;
@@ -22,9 +21,9 @@ public class DamageNumberManager : Component
     public FloatingNumber? m_eDamageNumber;
     private FloatingNumberPool? _healPool, _damagePool, _defensePool, _enemyDamagePool;
 
-    public static DamageNumberManager? Instance => s_instance.Value;
+    public static DamageNumberManager? Instance => HostSingleton<DamageNumberManager>.Instance;
 
-    protected override void Start() => s_instance.Value = this;
+    protected override void Start() => HostSingleton<DamageNumberManager>.Register(this);
 
     public void DoPlayerHealNumber(int healAmount) =>
         m_healNumber = Spawn(ref _healPool, m_playerHealNumber, m_playerHealPosition, healAmount) ?? m_healNumber;

@@ -19,7 +19,6 @@ public class Enemy : Entity
     /// <summary>Stored setting of the sound-effects switch: absent or 0 means sounds play.</summary>
     private const string SfxMutedKey = "sfxOn";
 
-    private static readonly HostLocal<Enemy> s_instance = new();
     private static readonly HostLocal<Action> s_onEnemyKilled = new();
     private static readonly HostLocal<Action> s_onEnemySpawnned = new();
 
@@ -32,14 +31,7 @@ public class Enemy : Entity
     public int m_currentLevel = -1;
 
     /// <summary>The scene's enemy, looked up on first use and remembered.</summary>
-    public static Enemy? Instance
-    {
-        get
-        {
-            if (s_instance.Value is not { IsAlive: true }) s_instance.Value = GameObject.FindObjectOfType<Enemy>();
-            return s_instance.Value;
-        }
-    }
+    public static Enemy? Instance => HostSingleton<Enemy>.Instance;
 
     /// <summary>Raised at the end of a knockout, after the new level is stored.</summary>
     public static event Action? OnEnemyKilled
@@ -69,7 +61,7 @@ public class Enemy : Entity
 
     public bool M_Respawning => m_respawning;
 
-    private int StoredLevel => StoredSettings.GetInt(m_stats.m_entityID, 1);
+    private int StoredLevel => StoredSettings.GetIntInRange(m_stats.m_entityID, 1, min: 0);
 
     protected override void Start()
     {

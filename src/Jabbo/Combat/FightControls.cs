@@ -11,9 +11,11 @@ namespace Jabbo.Combat;
 public class FightControls : Component, IPointerDownHandler
 {
     private HoldControl? _guard;
+    private AttackManager? _attacks;
 
     protected override void Start()
     {
+        _attacks = HostSingleton<AttackManager>.Require(this);
         var controls = GameControls.Current;
         if (GetComponent<RectTransform>() is { } area) controls.AttackArea = area;
         _guard = controls.Hold(GameControls.Guard);
@@ -28,9 +30,9 @@ public class FightControls : Component, IPointerDownHandler
         _guard.Released -= LowerGuard;
     }
 
-    public void OnPointerDown(PointerEventData eventData) => AttackManager.Instance?.Attack(eventData);
+    public void OnPointerDown(PointerEventData eventData) => _attacks?.Attack(eventData);
 
-    private static void RaiseGuard() => AttackManager.Instance?.PlayerDefendStart();
+    private void RaiseGuard() => _attacks?.PlayerDefendStart();
 
-    private static void LowerGuard() => AttackManager.Instance?.PlayerDefendEnd();
+    private void LowerGuard() => _attacks?.PlayerDefendEnd();
 }

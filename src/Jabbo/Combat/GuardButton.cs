@@ -6,7 +6,11 @@ namespace Jabbo.Combat;
 /// <summary>An on-screen guard: the guard is up while a finger holds this raycast target.</summary>
 public class GuardButton : Component, IPointerDownHandler, IPointerUpHandler
 {
-    public void OnPointerDown(PointerEventData eventData) => AttackManager.Instance?.PlayerDefendStart();
+    private AttackManager? _attacks;
 
-    public void OnPointerUp(PointerEventData eventData) => AttackManager.Instance?.PlayerDefendEnd();
+    protected override void Start() => _attacks = HostSingleton<AttackManager>.Require(this);
+
+    public void OnPointerDown(PointerEventData eventData) => _attacks?.PlayerDefendStart();
+
+    public void OnPointerUp(PointerEventData eventData) => _attacks?.PlayerDefendEnd();
 }

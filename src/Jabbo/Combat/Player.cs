@@ -21,7 +21,6 @@ public class Player : Entity
     /// <summary>Id of the scene's camera tween restarted by every uppercut.</summary>
     public const string UppercutCameraTweenId = "UppercutCam";
 
-    private static readonly HostLocal<Player> s_instance = new();
     private static readonly HostLocal<Action<int>> s_attacked = new();
     private static readonly HostLocal<Action> s_perfectBlocked = new();
     private static readonly HostLocal<Action<int, bool>> s_receivedDamage = new();
@@ -54,7 +53,7 @@ public class Player : Entity
     private bool _holdingAttackPose;
     private ReturnShape _returnShape;
 
-    public static Player? Instance => s_instance.Value;
+    public static Player? Instance => HostSingleton<Player>.Instance;
 
     /// <summary>Raised with the damage of every hit the player lands.</summary>
     public static event Action<int>? Attacked
@@ -94,7 +93,7 @@ public class Player : Entity
     protected override void Start()
     {
         base.Start();
-        s_instance.Value = this;
+        HostSingleton<Player>.Register(this);
         RecoveryManager.OnPlayerRecovered += ResetEntity;
         StartHealOverTime();
         m_healTimer /= 2;
@@ -118,7 +117,6 @@ public class Player : Entity
         }
         m_fallbackToIdleSequence?.Kill();
         m_uppercutSequence?.Kill();
-        if (s_instance.Value == this) s_instance.Value = null;
     }
 
     protected override void Update()
@@ -319,7 +317,7 @@ public class Player : Entity
     /// <summary>Reads the saved health; a saved knockout kills without counting a knockdown or starting a recovery.</summary>
     public void LoadPlayer()
     {
-        m_currentHealth = StoredSettings.GetInt(m_currentHealthSaveID, m_maxHealth);
+        m_currentHealth = StoredSettings.GetIntInRange(m_currentHealthSaveID, m_maxHealth, 0, m_maxHealth);
         if (m_currentHealth <= 0) Kill();
         m_loaded = true;
         UpdateHealthBar();

@@ -20,7 +20,6 @@ public class RecoveryCounter : Component
     public const int CountSeconds = 11;
     private const int DrainAfterCountOut = 5;
 
-    private static readonly HostLocal<RecoveryCounter> s_instance = new();
 
     public GameObject? m_visual;
     public Image? m_fillAmount;
@@ -50,7 +49,7 @@ public class RecoveryCounter : Component
     private GameObject? _lastNumber;
 
     /// <summary>The first counter created.</summary>
-    public static RecoveryCounter? Instance => s_instance.Value is { IsAlive: true } live ? live : null;
+    public static RecoveryCounter? Instance => HostSingleton<RecoveryCounter>.Instance;
 
     public float CurrentPoint
     {
@@ -60,7 +59,7 @@ public class RecoveryCounter : Component
 
     protected override void Awake()
     {
-        if (Instance == null) s_instance.Value = this;
+        if (HostSingleton<RecoveryCounter>.Registered == null) HostSingleton<RecoveryCounter>.Register(this);
     }
 
     protected override void OnEnable()
@@ -80,11 +79,7 @@ public class RecoveryCounter : Component
     /// <summary>The count starts again whenever the screen opens again.</summary>
     protected override void OnDisable() => m_timer = 0;
 
-    protected override void OnDestroy()
-    {
-        StopHeartBeat();
-        if (ReferenceEquals(s_instance.Value, this)) s_instance.Value = null;
-    }
+    protected override void OnDestroy() => StopHeartBeat();
 
     protected override void Update()
     {

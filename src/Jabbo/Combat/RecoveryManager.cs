@@ -19,7 +19,6 @@ public class RecoveryManager : Component
     public const string RecoveryActiveStorage = "RecoveryActive";
     public const string RecoveryTimeStorage = "RecoveryTime";
 
-    private static readonly HostLocal<RecoveryManager> s_instance = new();
     private static readonly HostLocal<bool> s_recoveryActive = new();
     private static readonly HostLocal<Action> s_onPlayerRecovered = new();
     private static readonly HostLocal<Action> s_onPlayerRecoveryStarted = new();
@@ -42,7 +41,7 @@ public class RecoveryManager : Component
     /// <summary>The current area's revive cheer, set whenever an area is applied; none when the area has none.</summary>
     public SoundCue? SFXRevive_cheer;
 
-    public static RecoveryManager? Instance => s_instance.Value;
+    public static RecoveryManager? Instance => HostSingleton<RecoveryManager>.Instance;
 
     /// <summary>A knockout recovery is running.</summary>
     public static bool RecoveryActive
@@ -68,7 +67,7 @@ public class RecoveryManager : Component
     /// <summary>A recovery stored by an earlier run comes back at once, on the knocked-down screen.</summary>
     protected override void Start()
     {
-        s_instance.Value = this;
+        HostSingleton<RecoveryManager>.Register(this);
         RecoveryActive = StoredSettings.GetInt(RecoveryActiveStorage, 0) == 1;
         if (!RecoveryActive) return;
         m_playerInRecoveryParticleSystem?.Play();
@@ -84,11 +83,7 @@ public class RecoveryManager : Component
 
     protected override void OnDisable() => KeepRecoveryTime();
 
-    protected override void OnDestroy()
-    {
-        KeepRecoveryTime();
-        if (ReferenceEquals(s_instance.Value, this)) s_instance.Value = null;
-    }
+    protected override void OnDestroy() => KeepRecoveryTime();
 
     protected override void OnApplicationQuit() => m_playerInRecoveryParticleSystem?.Stop();
 

@@ -37,7 +37,7 @@ public class ScaleableStat : ConfigAsset
 
     public event Action? OnLevelUp;
 
-    public int GetSavedLevel() => StoredSettings.GetInt(m_saveID, 1);
+    public int GetSavedLevel() => StoredSettings.GetIntInRange(m_saveID, 1, min: 0);
 
     public void LevelUp(int byLevels)
     {

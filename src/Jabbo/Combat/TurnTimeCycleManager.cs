@@ -10,7 +10,6 @@ namespace Jabbo.Combat;
 /// </summary>
 public class TurnTimeCycleManager : Component
 {
-    private static readonly HostLocal<TurnTimeCycleManager> s_instance = new();
 
     public TimeCycleConfig m_config = new();
     public bool m_useEnemySpeedStat;
@@ -25,11 +24,11 @@ public class TurnTimeCycleManager : Component
     private ScaleableStat? _playerSpeed;
     private WaitForSeconds? _playerTurnWait, _playerReturnWait, _enemyTurnWait, _enemyStrikeWait, _enemyReturnWait;
 
-    public static TurnTimeCycleManager? Instance => s_instance.Value;
+    public static TurnTimeCycleManager? Instance => HostSingleton<TurnTimeCycleManager>.Instance;
 
     protected override void Start()
     {
-        s_instance.Value = this;
+        HostSingleton<TurnTimeCycleManager>.Register(this);
         m_currentTurnTimerPlayer = m_config.m_baseTurnTimerPlayer;
         m_currentTurnTimerEnemy = m_config.m_baseTurnTimerEnemy;
         _playerSpeed = UpgradeManager.Instance?.PlayerSpeed;

@@ -13,7 +13,6 @@ namespace Jabbo.NetTime;
 /// </summary>
 public sealed class ReliableTimeManager : Component
 {
-    private static readonly HostLocal<ReliableTimeManager> s_instance = new();
     private static readonly HostLocal<Action<bool>> s_onReliabilityChanged = new();
     private static readonly DateTime s_epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
     private static readonly TimeSpan s_requestTimeLimit = TimeSpan.FromSeconds(10);
@@ -24,7 +23,7 @@ public sealed class ReliableTimeManager : Component
     private bool m_needsToRetry;
     private bool m_isReliable;
 
-    public static ReliableTimeManager? Instance => s_instance.Value is { IsAlive: true } live ? live : null;
+    public static ReliableTimeManager? Instance => HostSingleton<ReliableTimeManager>.Instance;
 
     /// <summary>Raised with the new reliability whenever it changes.</summary>
     public static event Action<bool>? OnReliabilityChanged
@@ -47,7 +46,7 @@ public sealed class ReliableTimeManager : Component
             GameObject.Destroy(this);
             return;
         }
-        s_instance.Value = this;
+        HostSingleton<ReliableTimeManager>.Register(this);
         GameObject.DontDestroyOnLoad(GameObject);
         StartRoutine(RefreshLoop());
         StartRoutine(RetryLoop());
@@ -57,7 +56,6 @@ public sealed class ReliableTimeManager : Component
     protected override void OnDestroy()
     {
         StopAllRoutines();
-        if (s_instance.Value == this) s_instance.Value = null;
     }
 
     public bool GetTime(out DateTime time)

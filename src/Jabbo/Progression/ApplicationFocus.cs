@@ -14,7 +14,6 @@ public class ApplicationFocus : Component
 {
     public const string EndTimeKey = "EndTime";
 
-    private static readonly HostLocal<ApplicationFocus> s_instance = new();
     private static readonly HostLocal<Action<bool>> s_onAppPauseChanged = new();
 
     public float timePlayed;
@@ -26,7 +25,7 @@ public class ApplicationFocus : Component
     /// <summary>The stored text the last load read, to tell whether a pause has written a newer one since.</summary>
     private string? _loadedEndTime;
 
-    public static ApplicationFocus? Instance => s_instance.Value is { IsAlive: true } live ? live : null;
+    public static ApplicationFocus? Instance => HostSingleton<ApplicationFocus>.Instance;
 
     /// <summary>Raised with true when the application goes to the background, with false at start and on every return.</summary>
     public static event Action<bool>? OnAppPauseChanged
@@ -41,12 +40,12 @@ public class ApplicationFocus : Component
     protected override void Awake()
     {
         Screen.SleepTimeout = DisplayState.SleepTimeoutNeverSleep;
-        if (Instance is { } other && !ReferenceEquals(other, this))
+        if (HostSingleton<ApplicationFocus>.Registered is { } other && !ReferenceEquals(other, this))
         {
             Log.Error("application Focus already exist");
             return;
         }
-        s_instance.Value = this;
+        HostSingleton<ApplicationFocus>.Register(this);
     }
 
     protected override void Start()
@@ -80,7 +79,6 @@ public class ApplicationFocus : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance.Value, this)) s_instance.Value = null;
     }
 
     public void LoadPauseTime()

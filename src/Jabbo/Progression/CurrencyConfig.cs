@@ -54,9 +54,9 @@ public class CurrencyConfig : ConfigAsset
 
     public int GetIncomeFromSavedLevel() => GetIncome(GetSavedLevel());
 
-    public int GetSavedLevel() => StoredSettings.GetInt(m_levelID, 1);
+    public int GetSavedLevel() => StoredSettings.GetIntInRange(m_levelID, 1, min: 0);
 
-    public int GetSavedCurrency() => StoredSettings.GetInt(m_ID, 0);
+    public int GetSavedCurrency() => StoredSettings.GetIntInRange(m_ID, 0, min: 0);
 
     public void Save(int currentAmount) => StoredSettings.SetInt(m_ID, currentAmount);
 
@@ -64,8 +64,8 @@ public class CurrencyConfig : ConfigAsset
     public void UpdateCurrency(int amount)
     {
         var balance = GetSavedCurrency();
-        var sum = unchecked(balance + amount);
-        Save(sum < 0 && balance >= 0 ? int.MaxValue : sum);
+        // Widened, so that an overflowing sum stops at the largest balance and spending never goes below nothing.
+        Save((int)Math.Clamp((long)balance + amount, 0, int.MaxValue));
         UpgradeManager.Instance?.CheckUpgradability(GetSavedCurrency(), initial: false);
     }
 

@@ -27,7 +27,7 @@ public sealed class CurrencyManager : Component
     /// <summary>Entry 0 is the main currency, the one analytics reports.</summary>
     public List<LiveCurrency> m_currencies = new();
 
-    public static CurrencyManager? Instance => SceneLookup<CurrencyManager>.Find();
+    public static CurrencyManager? Instance => HostSingleton<CurrencyManager>.Instance;
 
     /// <summary>The main currency, or none when no entry is authored.</summary>
     public CurrencyConfig? MainCurrency => m_currencies.Count > 0 ? m_currencies[0].m_currency : null;

@@ -48,7 +48,8 @@ public class IdleMenu : Component
     {
         if (m_idleXpUnlockable is not { IsUnlocked: true }) return;
         var amount = CalculateRewardAmount(out var seconds);
-        if (amount == 0 || seconds < m_minIdleTime) return;
+        // A reward is money gained: a negative one (from a clock or a stored value gone wrong) is never shown or credited.
+        if (amount <= 0 || seconds < m_minIdleTime) return;
 
         m_claimRewardPanel?.SetActive(true);
         m_qlProfileObject?.SetActive(false);
@@ -66,7 +67,7 @@ public class IdleMenu : Component
         var focus = ApplicationFocus.Instance;
         timeDifferenceInSeconds = focus == null ? 0f : (float)(focus.StartTime - focus.EndTime).TotalSeconds;
         var speed = UpgradeManager.Instance?.PlayerSpeed?.GetFloatValueFronSavedLevel() ?? 0f;
-        var level = StoredSettings.GetInt("Enemy1", 1);
+        var level = StoredSettings.GetIntInRange("Enemy1", 1, min: 0);
         var cap = GameHost.Current.Random.Range(MinRewardCap, MaxRewardCapExclusive);
         var raw = speed * MathF.Truncate(timeDifferenceInSeconds) / m_divideCurrencyBy * level;
         if (raw > cap) raw = cap;

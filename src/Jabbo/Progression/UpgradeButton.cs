@@ -10,6 +10,9 @@ public sealed class UpgradeButton : Component
     public Label? m_levelText;
     public Label? m_costText;
     public ScaleableStat? m_scaleableStat;
+    private UpgradeManager? _upgrades;
+
+    protected override void Start() => _upgrades = HostSingleton<UpgradeManager>.Require(this);
 
     protected override void OnEnable()
     {
@@ -28,7 +31,7 @@ public sealed class UpgradeButton : Component
     public void Upgrade()
     {
         if (m_scaleableStat == null) return;
-        UpgradeManager.Instance?.Upgrade(m_scaleableStat);
+        _upgrades?.Upgrade(m_scaleableStat);
         UpdateText();
     }
 }

@@ -40,7 +40,7 @@ public sealed class UpgradeManager : Component
     public GameObject? healthUpgradeParticleSystem, strengthUpgradeParticleSystem, defenceUpgradeParticleSystem, speedUpgradeParticleSystem;
     public GameObject? healthUpgradePSAvailable, strengthUpgradePSAvailable, defenceUpgradePSAvailable, speedUpgradePSAvailable;
 
-    public static UpgradeManager? Instance => SceneLookup<UpgradeManager>.Find();
+    public static UpgradeManager? Instance => HostSingleton<UpgradeManager>.Instance;
 
     public ScaleableStat? PlayerHealth => m_playerStats?.m_health;
     public ScaleableStat? PlayerHealthRegen => m_playerStats?.m_healthRegen;
@@ -48,7 +48,7 @@ public sealed class UpgradeManager : Component
     public ScaleableStat? PlayerDefense => m_playerStats?.m_defense;
     public ScaleableStat? PlayerSpeed => m_playerStats?.m_speed;
 
-    private static Player? ScenePlayer => Player.Instance ?? GameObject.FindObjectOfType<Player>();
+    private static Player? ScenePlayer => Player.Instance;
 
     protected override void Start()
     {

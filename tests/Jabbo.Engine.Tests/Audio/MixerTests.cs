@@ -5,10 +5,11 @@ namespace Jabbo.Engine.Tests.Audio;
 
 public class MixerTests
 {
+    // Equal power: left² + right² stays 2 × 0.5² × volume² wherever the pan puts it.
     [Theory]
     [InlineData(0f, 1f, 0.5f, 0.5f)]
-    [InlineData(0.5f, 1f, 0.25f, 0.5f)]
-    [InlineData(-1f, 0.5f, 0.25f, 0f)]
+    [InlineData(0.5f, 1f, 0.2706f, 0.6533f)]
+    [InlineData(-1f, 0.5f, 0.3536f, 0f)]
     public void A_flat_source_is_heard_at_its_volume_and_stereo_pan(float pan, float volume, float left, float right)
     {
         using var f = new MixerFixture();
@@ -56,7 +57,7 @@ public class MixerTests
         source.Play();
         f.Render(0.3f);
         Assert.Equal(0f, f.LeftRms(0.1f, 0.3f), 3);
-        Assert.Equal(0.5f, f.RightRms(0.1f, 0.3f), 3);
+        Assert.Equal(0.5f * MathF.Sqrt(2f), f.RightRms(0.1f, 0.3f), 3);
     }
 
     [Theory]
@@ -104,7 +105,7 @@ public class MixerTests
         Assert.Equal(0f, f.Output.Peak(0, 0f, 0.2f));
         f.Render(0.3f);
         Assert.Equal(0f, f.Output.Peak(0, 0f, 0.249f));
-        Assert.Equal(0.5f, f.LeftRms(0.251f, 0.449f), 3);
+        Assert.Equal(0.5f, f.LeftRms(0.256f, 0.449f), 3); // after the start's ramp
         Assert.False(source.IsPlaying);
     }
 

@@ -23,6 +23,8 @@ public sealed class InputScriptTests : IDisposable
             2.9 keyup KEY_LEFT_SHIFT
 
             3.0 every 0.2 until 60 key SPACE
+            4.0 type ann@example.org  and more
+            4.5 wheel 540 900 -2.5
             """.Replace("press and release", "# press and release"));
 
         Assert.Empty(errors);
@@ -35,6 +37,8 @@ public sealed class InputScriptTests : IDisposable
             new ScriptEvent(2.2f, ScriptAction.KeyDown, Key: Key.LeftShift, Line: 6),
             new ScriptEvent(2.9f, ScriptAction.KeyUp, Key: Key.LeftShift, Line: 7),
             new ScriptEvent(3.0f, ScriptAction.Key, Key: Key.Space, Every: 0.2f, Until: 60, Line: 9),
+            new ScriptEvent(4.0f, ScriptAction.Type, Line: 10, Text: "ann@example.org and more"),
+            new ScriptEvent(4.5f, ScriptAction.Wheel, Position: new Vector2(540, 900), Line: 11, Wheel: -2.5f),
         }, events);
     }
 
@@ -48,6 +52,8 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("1 every 0 until 5 key SPACE", "positive interval")]
     [InlineData("1 swipe 1 2", "unknown event 'swipe'")]
     [InlineData("1", "missing the event")]
+    [InlineData("1 type", "expected 'type TEXT'")]
+    [InlineData("1 wheel 5 5", "expected 'wheel X Y NOTCHES'")]
     public void Bad_lines_are_reported_with_their_number(string line, string message)
     {
         var (events, errors) = InputScript.Parse("0 tap 1 1\n" + line);
@@ -56,6 +62,23 @@ public sealed class InputScriptTests : IDisposable
         var error = Assert.Single(errors);
         Assert.StartsWith("line 2: ", error);
         Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void Scripted_typing_and_wheel_reach_one_frame_each_with_the_pointer_where_the_script_put_it()
+    {
+        var (events, _) = InputScript.Parse("0 type ab\n0 wheel 10 20 -1\n0.1 type c");
+        InputSystem.Install(_host).AddSource(new ScriptedInput(events));
+        var seen = new List<string>();
+        for (var frame = 0; frame < 10; frame++)
+        {
+            _host.Step(1f / 60);
+            var state = InputState.Current;
+            if (state.TypedText.Length > 0 || state.ScrollDelta != Vector2.Zero) seen.Add($"{frame}:{state.TypedText}:{state.ScrollDelta.Y}");
+        }
+
+        Assert.Equal(["0:ab:-1", "5:c:0"], seen);
+        Assert.Equal(new Vector2(10, 20), InputState.Current.HoverPosition);
     }
 
     [Fact]

@@ -13,9 +13,13 @@ internal sealed class LogCapture : IDisposable
         Log.AddSink(OnLine);
     }
 
-    public IReadOnlyList<string> Errors
+    public IReadOnlyList<string> Errors => Of(LogLevel.Error);
+    public IReadOnlyList<string> Warnings => Of(LogLevel.Warning);
+    public IReadOnlyList<string> Infos => Of(LogLevel.Info);
+
+    private List<string> Of(LogLevel level)
     {
-        get { lock (_lines) return _lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList(); }
+        lock (_lines) return _lines.Where(l => l.Level == level).Select(l => l.Message).ToList();
     }
 
     public void Dispose() => Log.RemoveSink(OnLine);

@@ -72,53 +72,102 @@ public sealed class SqliteStoredSettingsTests : IDisposable
         Assert.Equal("int:integer:3", command.ExecuteScalar());
     }
 
-    [Fact]
-    public void A_killed_writer_loses_no_acknowledged_write()
+    private Process StartHelper(string mode)
     {
         var helper = Path.Combine(AppContext.BaseDirectory, "Jabbo.Engine.Tests.KillHelper.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
         start.ArgumentList.Add(helper);
+        start.ArgumentList.Add(mode);
         start.ArgumentList.Add(_dir);
-        using var process = Process.Start(start)!;
+        return Process.Start(start)!;
+    }
 
-        var acknowledged = new List<int>();
-        while (acknowledged.Count < 3000 && process.StandardOutput.ReadLine() is { } line) acknowledged.Add(int.Parse(line));
+    [Fact]
+    public void A_killed_game_keeps_every_write_older_than_one_frame()
+    {
+        using var process = StartHelper("write");
+        var acknowledged = new List<(int Number, long At)>();
+        while (acknowledged.Count < 300 && process.StandardOutput.ReadLine() is { } line) acknowledged.Add(Acknowledgement(line));
+        var killedAt = Stopwatch.GetTimestamp();
         process.Kill(); // SIGKILL: no handler, no flush, no close
-        // Numbers already in the pipe were acknowledged too; a last line cut short is a number that came before.
+        // Lines already in the pipe were acknowledged before the kill; a last line cut short is dropped.
         foreach (var line in process.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries))
-            acknowledged.Add(int.Parse(line));
+            if (line.Split(' ').Length == 2) acknowledged.Add(Acknowledgement(line));
         process.WaitForExit();
 
-        Assert.True(acknowledged.Count >= 3000, "the writer stopped early: " + process.StandardError.ReadToEnd());
+        Assert.True(acknowledged.Count >= 300, "the writer stopped early: " + process.StandardError.ReadToEnd());
         Assert.True(File.Exists(DbPath + "-wal"), "killed with its log unmerged, as intended");
         Assert.Equal("ok", IntegrityCheck(DbPath));
+        var frameAgo = killedAt - Stopwatch.Frequency / 60;
+        var old = acknowledged.Where(a => a.At <= frameAgo).Select(a => a.Number).ToList();
+        Assert.True(old.Count > 200, $"only {old.Count} frames were older than one frame");
         using var s = OpenSqlite();
-        var lost = acknowledged.Where(i => s.GetInt($"n{i}", -1) != i).ToList();
+        var lost = Enumerable.Range(1, old.Max()).Where(i => s.GetInt($"n{i}", -1) != i).ToList();
         Assert.Empty(lost);
-        Assert.True(s.GetFloat("last") >= acknowledged.Max());
+        Assert.True(s.GetFloat("last") >= old.Max());
         Assert.Empty(_log.Errors);
     }
 
-    public static TheoryData<string> Damages => new() { "garbage", "damaged index page" };
+    private static (int, long) Acknowledgement(string line)
+    {
+        var parts = line.Split(' ');
+        return (int.Parse(parts[0]), long.Parse(parts[1]));
+    }
+
+    [Fact]
+    public void A_lock_held_by_another_program_holds_back_writes_not_frames_and_they_land_once_it_clears()
+    {
+        using (var first = OpenSqlite()) first.SetInt("level", 1);
+        using var s = OpenSqlite();
+        using var holder = StartHelper("lock");
+        Assert.Equal("locked", holder.StandardOutput.ReadLine());
+
+        var clock = Stopwatch.StartNew();
+        for (var frame = 0; frame < 600; frame++)
+        {
+            s.SetInt("level", frame);
+            s.SetString($"frame{frame}", "played");
+        }
+        // Each of these writes used to wait out the whole busy timeout.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(SqliteStoredSettings.BusySeconds), $"600 frames of writes took {clock.Elapsed}");
+        Assert.Equal(599, s.GetInt("level"));
+        Assert.False(s.Flush(TimeSpan.FromSeconds(1.5)));
+        Assert.Equal(1L, StoredValue("level"));
+
+        holder.StandardInput.Close();
+        holder.WaitForExit();
+        Assert.True(s.Flush(TimeSpan.FromSeconds(10)), "the writes were not saved once the lock cleared");
+        Assert.Equal(599L, StoredValue("level"));
+        Assert.Equal("played", StoredValue("frame0"));
+        Assert.Equal("played", StoredValue("frame599"));
+        Assert.Contains("locked", Assert.Single(_log.Errors));
+        Assert.Contains("works again", Assert.Single(_log.Infos));
+    }
+
+    private object? StoredValue(string key)
+    {
+        using var connection = new SqliteConnection($"Data Source={DbPath};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT value FROM settings WHERE key = $key";
+        command.Parameters.AddWithValue("$key", key);
+        return command.ExecuteScalar();
+    }
+
+    public static TheoryData<string> Damages => new()
+    {
+        "garbage", "damaged index page",
+        "CREATE TABLE settings(key TEXT PRIMARY KEY, value)",
+        "CREATE TABLE settings(key TEXT, kind TEXT, value)",
+        "CREATE TABLE stored(key TEXT PRIMARY KEY, kind TEXT, value); CREATE VIEW settings AS SELECT * FROM stored",
+    };
 
     [Theory]
     [MemberData(nameof(Damages))]
     public void A_damaged_file_is_moved_aside_and_a_fresh_store_used(string damage)
     {
-        byte[] bad;
-        if (damage == "garbage")
-        {
-            bad = "this was never a database, it is just a text file with enough bytes in it"u8.ToArray();
-        }
-        else
-        {
-            using (var s = OpenSqlite())
-                for (var i = 0; i < 300; i++) s.SetString($"key{i:D4}", new string('v', 40));
-            bad = File.ReadAllBytes(DbPath);
-            // Page 3 holds the primary-key index: rows still read, only an integrity check notices.
-            Array.Fill(bad, (byte)0x5A, 2 * 4096 + 8, 2000);
-        }
+        var bad = MakeBadFile(damage);
         File.WriteAllBytes(DbPath, bad);
 
         using (var s = OpenSqlite())
@@ -133,6 +182,30 @@ public sealed class SqliteStoredSettingsTests : IDisposable
         Assert.Contains(DbPath, error);
         Assert.Contains(Path.GetFileName(aside), error);
         using (var s = OpenSqlite()) Assert.Equal(1, s.GetInt("after"));
+    }
+
+    private byte[] MakeBadFile(string damage)
+    {
+        if (damage == "garbage") return "this was never a database, it is just a text file with enough bytes in it"u8.ToArray();
+        if (damage == "damaged index page")
+        {
+            using (var s = OpenSqlite())
+                for (var i = 0; i < 300; i++) s.SetString($"key{i:D4}", new string('v', 40));
+            var bytes = File.ReadAllBytes(DbPath);
+            // Page 3 holds the primary-key index: rows still read, only an integrity check notices.
+            Array.Fill(bytes, (byte)0x5A, 2 * 4096 + 8, 2000);
+            return bytes;
+        }
+        // A settings table of another shape, holding a row the game would have read.
+        using (var other = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            other.Open();
+            using var command = other.CreateCommand();
+            var table = damage.Contains("VIEW") ? "stored" : "settings";
+            command.CommandText = damage + $"; INSERT INTO {table}(key, value) VALUES('key0000', 1)";
+            command.ExecuteNonQuery();
+        }
+        return File.ReadAllBytes(DbPath);
     }
 
     [Fact]
@@ -154,6 +227,29 @@ public sealed class SqliteStoredSettingsTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "settings.db.corrupt-*"));
         Assert.Contains(DbPath, Assert.Single(_log.Errors));
         using (var s = OpenSqlite()) Assert.Equal(7, s.GetInt("level"));
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("folder")]
+    public void A_profile_that_cannot_be_written_is_played_from_unsaved_with_one_warning(string readOnly)
+    {
+        using (var s = OpenSqlite())
+        {
+            s.SetInt("Money", 120);
+            s.SetFloat("volume", -6f);
+        }
+        using (new ReadOnlyPath(readOnly == "file" ? DbPath : _dir))
+        {
+            var s = SqliteStoredSettings.Open(_dir);
+            Assert.Equal((120, -6f), (s.GetInt("Money"), s.GetFloat("volume")));
+            for (var i = 0; i < 100; i++) s.SetInt("Money", 121 + i);
+            Assert.Equal(220, s.GetInt("Money"));
+            (s as IDisposable)?.Dispose();
+        }
+        Assert.Contains("progress will not be saved", Assert.Single(_log.Warnings));
+        Assert.Empty(_log.Errors);
+        using (var s = OpenSqlite()) Assert.Equal(120, s.GetInt("Money"));
     }
 
     [Fact]

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Jabbo.Desktop.Scenes;
+using Jabbo.Scenes;
 using Jabbo.Engine;
 using Jabbo.Engine.Presentation;
+
+using static Jabbo.Integration.Tests.Desktop.ScreenshotChecks;
 
 namespace Jabbo.Integration.Tests.Desktop;
 
@@ -85,30 +87,5 @@ public sealed class WindowScreenshotTests : IDisposable
         AssertColor(Color.Black, image[image.Width - (int)(view.OffsetX / 2), image.Height / 2]);
         var bar = view.ToWindow(new Vector2(ShowcaseScene.HealthBarRect.X + 40, ShowcaseScene.HealthBarRect.Center.Y));
         AssertColor(ShowcaseScene.HealthColor, image[(int)bar.X, (int)bar.Y]);
-    }
-
-    private static void AssertColor(Color expected, (byte R, byte G, byte B) actual)
-    {
-        var e = (R: (int)MathF.Round(expected.R * 255), G: (int)MathF.Round(expected.G * 255), B: (int)MathF.Round(expected.B * 255));
-        Assert.True(Math.Abs(e.R - actual.R) <= 12 && Math.Abs(e.G - actual.G) <= 12 && Math.Abs(e.B - actual.B) <= 12,
-            $"expected about {e}, found {actual}");
-    }
-
-    private static IEnumerable<(byte R, byte G, byte B)> Pixels(PngImage image, CanvasViewport view, RectF canvasArea)
-    {
-        var a = view.ToWindow(canvasArea.Position);
-        var b = view.ToWindow(new Vector2(canvasArea.Right, canvasArea.Bottom));
-        for (var y = (int)a.Y; y < (int)b.Y; y++)
-        for (var x = (int)a.X; x < (int)b.X; x++)
-            yield return image[x, y];
-    }
-
-    private static int CountLight(PngImage image, CanvasViewport view, RectF area) =>
-        Pixels(image, view, area).Count(p => p.R > 200 && p.G > 200 && p.B > 200);
-
-    private static int CountOther(PngImage image, CanvasViewport view, RectF area, Color background)
-    {
-        var (r, g, b) = ((int)(background.R * 255), (int)(background.G * 255), (int)(background.B * 255));
-        return Pixels(image, view, area).Count(p => Math.Abs(p.R - r) + Math.Abs(p.G - g) + Math.Abs(p.B - b) > 40);
     }
 }

@@ -1,4 +1,4 @@
-using Jabbo.Desktop.Scenes.Game;
+using Jabbo.Scenes.Game;
 using Jabbo.Engine;
 using Jabbo.Engine.Assets;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Jabbo.Combat;
-using Jabbo.Desktop.Scenes.Game;
+using Jabbo.Scenes.Game;
 using Jabbo.Engine;
 using Jabbo.Engine.Input;
 using Jabbo.Engine.Presentation;

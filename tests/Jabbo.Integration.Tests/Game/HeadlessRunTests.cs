@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Jabbo.Desktop.Scenes.Game;
+using Jabbo.Scenes.Game;
 using Jabbo.Engine.Settings;
 using Jabbo.Integration.Tests.Desktop;
 

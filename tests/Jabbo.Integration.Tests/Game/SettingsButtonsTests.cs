@@ -1,6 +1,6 @@
 using Jabbo.Desktop;
-using Jabbo.Desktop.Scenes;
-using Jabbo.Desktop.Scenes.Settings;
+using Jabbo.Scenes;
+using Jabbo.Scenes.Settings;
 using Jabbo.Engine;
 using Jabbo.Progression;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Jabbo.Desktop.Scenes;
+using Jabbo.Scenes;
 using Jabbo.Engine.Presentation;
 using Jabbo.Integration.Tests.Desktop;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Jabbo.Desktop;
-using Jabbo.Desktop.Scenes.Settings;
+using Jabbo.Scenes.Settings;
 using Jabbo.Engine.Settings;
 using Jabbo.Integration.Tests.Desktop;
 using Jabbo.Progression;

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Jabbo.Desktop.Scenes.Settings;
+using Jabbo.Scenes.Settings;
 using Jabbo.Integration.Tests.Audio;
 using Jabbo.Integration.Tests.Desktop;
 

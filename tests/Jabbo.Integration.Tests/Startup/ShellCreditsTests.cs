@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Jabbo.Desktop;
+using Jabbo.Scenes;
 using Jabbo.Engine.Assets;
 using Jabbo.Progression.Startup;
 
@@ -9,7 +10,7 @@ public sealed class ShellCreditsTests
 {
     private static ShellConfig Shell()
     {
-        var database = new AssetDatabase(DesktopPaths.AssetsRoot);
+        var database = new AssetDatabase(ShippedAssets.Root);
         database.RegisterType<ShellConfig>();
         database.LoadFolder("config/shell");
         return database.Get<ShellConfig>("Shell");
@@ -32,7 +33,7 @@ public sealed class ShellCreditsTests
     [Fact]
     public void Every_shipped_font_is_credited_with_its_licence()
     {
-        var fonts = Directory.GetFiles(Path.Combine(DesktopPaths.AssetsRoot, "fonts"), "*.ttf").Select(Path.GetFileName).ToList();
+        var fonts = Directory.GetFiles(Path.Combine(ShippedAssets.Root, "fonts"), "*.ttf").Select(Path.GetFileName).ToList();
         Assert.NotEmpty(fonts);
         var credits = Shell().m_credits;
         Assert.All(fonts, f => Assert.True(credits.Exists(c => c.Covers(f!) && c.m_licence.Length > 0), $"the credits do not name the font {f}"));

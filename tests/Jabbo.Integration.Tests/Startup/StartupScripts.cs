@@ -1,4 +1,4 @@
-using Jabbo.Desktop.Scenes.Settings;
+using Jabbo.Scenes.Settings;
 
 namespace Jabbo.Integration.Tests.Startup;
 

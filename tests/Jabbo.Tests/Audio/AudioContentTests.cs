@@ -8,17 +8,7 @@ namespace Jabbo.Tests.Audio;
 /// <summary>The game's cue, playlist and mixer assets load, decode, and are heard through the mixer.</summary>
 public class AudioContentTests
 {
-    private static AssetDatabase LoadGameAudio()
-    {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "Jabbo.slnx"))) root = root.Parent;
-        Assert.NotNull(root);
-        var database = new AssetDatabase(Path.Combine(root.FullName, "src", "Jabbo.Desktop", "assets"));
-        database.RegisterTypes(typeof(AudioMixer).Assembly);
-        database.RegisterTypes(typeof(SoundCue).Assembly);
-        database.LoadFolder("config/audio");
-        return database;
-    }
+    private static AssetDatabase LoadGameAudio() => GameAudio.Load();
 
     [Fact]
     public void Every_clip_decodes_to_the_length_its_header_gives()

@@ -17,7 +17,8 @@ public class CuePlaybackTests
 
         Assert.NotNull(context);
         var (left, right) = f.RecentRms(0.25f);
-        Assert.Equal(0.5f * 0.8f * 0.5f, left, 3);
-        Assert.Equal(0.5f * 0.8f, right, 3);
+        // Equal-power pan at half right: √2 × cos and sin of 3π/8.
+        Assert.Equal(0.5f * 0.8f * 0.5412f, left, 3);
+        Assert.Equal(0.5f * 0.8f * 1.3066f, right, 3);
     }
 }

@@ -91,7 +91,8 @@ public sealed class CombatContentTests
         var lost = 0;
         Player.ReceivedDamage += (damage, _) => lost += damage;
         var nextTap = 0f;
-        for (var t = 0f; t < seconds; t += FightFixture.Frame)
+        // Seconds of fight: slow motion stretches them, as it does for the player.
+        for (var t = 0f; t < seconds; t += FightFixture.Frame * Time.TimeScale)
         {
             var windUp = fight.Enemy.m_telegraphSequence is { IsActive: true } s
                          && s.Elapsed <= fight.EnemyStats.TelegraphToHitDuration + 0.05f;

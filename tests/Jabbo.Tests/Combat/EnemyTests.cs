@@ -113,7 +113,7 @@ public sealed class EnemyTests : IDisposable
         Assert.Equal(40, E.CurrentHealth);
         Assert.Equal(11, E.CurrentStrength);
         Assert.Equal(2, _fight.SpawnBell.Plays);
-        Assert.Equal(Vector3.Zero, E.m_spriteTransform!.LocalPosition);
+        Assert.Equal(E.m_startPosition, E.m_spriteTransform!.LocalPosition);
         Assert.Same(_fight.EnemyLook.m_idleSprite, E.m_spriteRenderer!.Sprite);
     }
 

@@ -130,7 +130,7 @@ public sealed class EntityTests : IDisposable
             _fight.RunFor(0.05f);
             Assert.Equal(_target.m_telegraphHitPosition.X, _target.m_spriteTransform.LocalPosition.X, 2);
             _fight.RunFor(stats.TelegraphFromHitDuration + 0.05f);
-            Assert.Equal(Vector3.Zero, _target.m_spriteTransform.LocalPosition);
+            Assert.Equal(_target.m_startPosition, _target.m_spriteTransform.LocalPosition);
         }
     }
 

@@ -2,10 +2,12 @@ using System.Numerics;
 using Jabbo.Audio;
 using Jabbo.Combat;
 using Jabbo.Engine;
+using Jabbo.Engine.Assets;
 using Jabbo.Engine.Presentation;
 using Jabbo.Engine.Text;
 using Jabbo.Engine.UI;
 using Jabbo.Progression;
+using Jabbo.Scenes.Game;
 
 namespace Jabbo.Tests.Combat;
 
@@ -22,8 +24,9 @@ internal sealed class RecordingCue : SoundCue
 }
 
 /// <summary>
-/// A small fight on a headless host: the managers, a player and an enemy with round numbers that are easy to
-/// reason about. Change the public assets and options (or put in the game's own), then call <see cref="Start"/>.
+/// A small fight on a headless host: the managers, and a player and an enemy built as the game scene builds them
+/// but from test assets with round numbers that are easy to reason about. Change the public assets and options
+/// (or put in the game's own), then call <see cref="Start"/>.
 /// </summary>
 internal sealed class FightFixture : IDisposable
 {
@@ -53,7 +56,15 @@ internal sealed class FightFixture : IDisposable
     public CurrencyConfig Money = new() { name = "money", m_ID = "Money", m_levelID = "MoneyLevel", m_baseIncome = 3, m_baseMultiplier = 1 };
     public readonly AreaConfig Area = new() { name = "area" };
     public readonly RecordingCue PunchCheer = new(), GotPunchedCheer = new(), BlockedCheer = new(), KnockoutCheer = new();
-    public readonly RecordingCue DamageSound = new(), DeathSound = new(), BlockSound = new(), SpawnBell = new(), KnockoutBell = new();
+    public readonly RecordingCue DamageSound = new(), DeathSound = new(), BlockSound = new();
+    public readonly RecordingCue SpawnBell = new() { name = "SFX.SpawnBell" }, KnockoutBell = new() { name = "SFX.KnockoutBell" };
+    public readonly RecordingCue HitRevive = new() { name = "SFX.HitRevive" }, PerfectBlockSound = new() { name = "SFX.PerfectBlock" };
+    public readonly FighterTuning Tuning = new()
+    {
+        name = "FighterTuning", m_hitShakeStrength = new Vector3(0.2f, 0.1f, 0), m_hitShakeDuration = 0.2f, m_hitShakeVibrato = 10,
+        m_cameraShakeDuration = 0.1f, m_cameraShakeAmount = 1, m_cameraShakeDelayUppercut = 0.05f, m_cameraShakeDurationUppercut = 0.2f,
+        m_cameraShakeAmountUppercut = 2, m_attackPoseTime = 0.15f, m_damagedPoseTime = 0.1f, m_respawnWaitDuration = 1f,
+    };
 
     /// <summary>Without the turn loops nobody acts unless a test says so.</summary>
     public bool WithTurns = true;
@@ -140,54 +151,56 @@ internal sealed class FightFixture : IDisposable
             Turns.m_config = TimeCycle;
             _configureTurns?.Invoke(Turns);
         }
-        Player = Fighter<Player>("player", PlayerStats, new Vector3(-2, 0, 0), out PlayerBar, out PlayerHealthText);
-        Player.bonusCurrency = BonusText;
-        Player.m_attackPoseTime = 0.15f;
-        Player.m_damagedPoseTime = 0.1f;
-        Enemy = Fighter<Enemy>("enemy", EnemyStats, new Vector3(2, 0, 0), out EnemyBar, out _);
-        Enemy.m_respawnWaitDuration = 1f;
-        Enemy.m_spawnBellSound = SpawnBell;
-        Enemy.m_knockoutBellSound = KnockoutBell;
-        Enemy.m_invertHealthBarFill = true;
+        var assets = Assets();
+        var effects = new FightEffects();
+        Player = FighterBuilder.BuildPlayer(assets, Display("player", out PlayerBar, out PlayerHealthText), BonusText, Areas, effects);
         EnemyLevelText = Manager<Label>();
-        Enemy.m_levelText = EnemyLevelText;
-        Player.GameObject.SetActive(true);
-        Enemy.GameObject.SetActive(true);
+        Enemy = FighterBuilder.BuildEnemy(assets, Display("enemy", out EnemyBar, out _), EnemyLevelText, Areas, effects);
+        Enemy.m_invertHealthBarFill = true;
+        foreach (var fighter in new Entity[] { Player, Enemy }) Progression(fighter);
+        FighterBuilder.Activate(Player, Enemy);
         Host.Step(Frame);
     }
 
     private T Manager<T>() where T : Component, new() => new GameObject(typeof(T).Name).AddComponent<T>();
 
-    /// <summary>A fighter wired like the scene's, left inactive so a test can change it before its creation hook runs.</summary>
-    public T Fighter<T>(string name, EntityStats stats, Vector3 at, out Image bar, out Label text) where T : Entity, new()
+    /// <summary>The test assets the scene's builders read, in place of the game's configuration.</summary>
+    private AssetDatabase Assets()
     {
-        var root = new GameObject(name);
-        root.SetActive(false);
-        root.Transform.LocalPosition = at;
-        var sprite = new GameObject(name + "_sprite");
-        sprite.Transform.SetParent(root.Transform);
-        var renderer = sprite.AddComponent<SpriteRenderer>();
-        var handler = sprite.AddComponent<EntitySpriteHandler>();
-        handler.m_spriteRenderer = renderer;
+        var assets = new AssetDatabase();
+        PlayerStats.name = "PlayerStats";
+        EnemyStats.name = "EnemyStats";
+        KnockedDown.name = "PlayerKnockdowns";
+        foreach (var asset in new ConfigAsset[] { PlayerStats, EnemyStats, KnockedDown, Tuning }) assets.Add(asset);
+        foreach (var cue in new[] { SpawnBell, KnockoutBell, HitRevive, PerfectBlockSound }) assets.Add(cue);
+        return assets;
+    }
+
+    private static FighterBuilder.HealthDisplay Display(string name, out Image bar, out Label text)
+    {
         bar = new GameObject(name + "_bar").AddComponent<Image>();
         text = new GameObject(name + "_health").AddComponent<Label>();
-        var fighter = root.AddComponent<T>();
-        fighter.m_stats = stats;
-        fighter.m_entityTransform = root.Transform;
-        fighter.m_spriteTransform = sprite.Transform;
-        fighter.m_spriteRenderer = renderer;
-        fighter.m_spriteHandler = handler;
-        fighter.m_healthBar = bar;
-        fighter.m_healthText = text;
-        fighter.m_areaManager = Areas;
-        fighter.m_playerKnockedDown = KnockedDown;
+        return new FighterBuilder.HealthDisplay(bar, text);
+    }
+
+    /// <summary>What the scene's progression hands every fighter: the unlockables it checks.</summary>
+    private void Progression(Entity fighter)
+    {
         fighter.m_perfectBlockUnlockable = PerfectBlock;
         fighter.m_playerAutoRegen = AutoRegen;
-        fighter.m_telegraphPullPosition = new Vector3(-0.5f, 0, 0);
-        fighter.m_telegraphHitPosition = new Vector3(1, 0, 0);
-        fighter.m_uppercutPullPosition = new Vector3(0, -0.5f, 0);
-        fighter.m_uppercutHitPosition = new Vector3(0.5f, 1, 0);
-        fighter.m_uppercutEndPosition = new Vector3(6, 8, 0);
+    }
+
+    /// <summary>A fighter of any kind built as the scene builds one, left inactive so a test can change it before its creation hook runs.</summary>
+    public T Fighter<T>(string name, EntityStats stats, Vector3 at, out Image bar, out Label text) where T : Entity, new()
+    {
+        var fighter = FighterBuilder.Build<T>(name, stats, at, facesLeft: false, Display(name, out bar, out text), Areas, Assets());
+        Progression(fighter);
+        var rest = fighter.m_spriteTransform!.LocalPosition;
+        fighter.m_telegraphPullPosition = rest + new Vector3(-0.5f, 0, 0);
+        fighter.m_telegraphHitPosition = rest + new Vector3(1, 0, 0);
+        fighter.m_uppercutPullPosition = rest + new Vector3(0, -0.5f, 0);
+        fighter.m_uppercutHitPosition = rest + new Vector3(0.5f, 1, 0);
+        fighter.m_uppercutEndPosition = rest + new Vector3(6, 8, 0);
         return fighter;
     }
 

@@ -231,7 +231,7 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal(4, P.m_spriteRenderer!.SortingOrder);
         Assert.Same(_fight.PlayerLook.m_attackingSprites[1], P.m_spriteRenderer.Sprite);
         _fight.RunFor(0.45f);
-        Assert.Equal(System.Numerics.Vector3.Zero, P.m_spriteTransform.LocalPosition);
+        Assert.Equal(P.m_startPosition, P.m_spriteTransform.LocalPosition);
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public sealed class TurnCycleTests : IDisposable
         for (var i = 0; i < 60 * 12; i++)
         {
             _fight.Host.Step(FightFixture.Frame);
-            var moving = _fight.Enemy.m_spriteTransform!.LocalPosition != Vector3.Zero;
+            var moving = _fight.Enemy.m_spriteTransform!.LocalPosition != _fight.Enemy.m_startPosition;
             if (moving && !wasMoving) telegraphStarts.Add(Time.TimeSinceStart);
             wasMoving = moving;
         }

@@ -30,8 +30,37 @@ public sealed class SceneSingletonTests : IDisposable
         Assert.True(second.GameObject.IsDestroyed);
         Assert.False(first.GameObject.IsDestroyed);
         Assert.Same(first, Manager.Instance);
-        Assert.Same(_host.Scenes.DontDestroyOnLoadScene, first.GameObject.Scene);
     }
+
+    [Fact]
+    public void The_instance_belongs_to_its_scene_and_a_new_load_brings_a_fresh_one()
+    {
+        _host.Scenes.Register("Other", 1, _ => new GameObject("next").AddComponent<Manager>());
+        var first = Manager.Instance;
+        Assert.Same(_host.Scenes.ActiveScene, first.GameObject.Scene);
+
+        _host.Scenes.LoadImmediately("Other");
+
+        Assert.False(first.IsAlive);
+        Assert.Equal("next", Manager.Instance.Name);
+        Assert.Single(GameObject.FindObjectsOfType<Manager>());
+    }
+
+    [Fact]
+    public void A_component_that_needs_a_missing_one_says_which_in_one_error()
+    {
+        var errors = new List<string>();
+        _host.Logged += (level, message) => { if (level == LogLevel.Error) errors.Add(message); };
+        var asker = new GameObject("asker").AddComponent<Asker>();
+        Assert.Null(HostSingleton<Manager>.Require(asker));
+        Assert.Equal(["Asker on 'asker' needs a Manager, and there is none"], errors);
+
+        var manager = Manager.Instance;
+        Assert.Same(manager, HostSingleton<Manager>.Require(asker));
+        Assert.Single(errors);
+    }
+
+    private sealed class Asker : Component;
 
     [Fact]
     public void Instance_finds_the_scene_component_or_creates_an_object_named_after_the_type()

@@ -73,6 +73,8 @@ internal sealed class UpgradeFixture
         button.m_levelText = new GameObject("level").AddComponent<Label>();
         button.m_costText = new GameObject("cost").AddComponent<Label>();
         go.SetActive(true);
+        // A button starts before anyone can press it.
+        GameHost.Current.Step(1f / 60);
         return button;
     }
 

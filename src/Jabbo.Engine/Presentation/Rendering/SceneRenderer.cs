@@ -74,8 +74,12 @@ public sealed class SceneRenderer
     private void DrawUi()
     {
         UiWalker.Collect(_ui);
+        RectF? clip = null;
         foreach (var element in _ui)
         {
+            // Images stay inside their rectangles, so one a mask hides whole is skipped; text and particles may overflow theirs.
+            if (element.Component is Image or RawImage && element.ClippedAway) continue;
+            if (element.Clip != clip) _backend.SetClip(clip = element.Clip);
             switch (element.Component)
             {
                 case Image image: ImageDrawer.Draw(_backend, image, element); break;
@@ -84,5 +88,6 @@ public sealed class SceneRenderer
                 case ParticleSystem { InCanvas: true } particles: ParticleDrawer.Draw(_backend, particles, Matrix3x2.Identity, 1f, element.Alpha); break;
             }
         }
+        if (clip != null) _backend.SetClip(null);
     }
 }

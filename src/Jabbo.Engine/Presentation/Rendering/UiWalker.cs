@@ -23,11 +23,11 @@ public static class UiWalker
         canvases.RemoveAll(static c => !c.IsActiveAndEnabled || c.IsNested);
         canvases.Sort(CanvasOrder);
         foreach (var canvas in canvases)
-            Visit(canvas.GameObject, RectTransform.CanvasRect, Matrix3x2.Identity, 1f, true, true, into);
+            Visit(canvas.GameObject, RectTransform.CanvasRect, Matrix3x2.Identity, 1f, true, true, null, into);
     }
 
     private static void Visit(GameObject node, RectF parentRect, Matrix3x2 parentMatrix, float alpha, bool interactable,
-        bool blocks, List<UiElement> into)
+        bool blocks, RectF? clip, List<UiElement> into)
     {
         if (!node.ActiveInHierarchy) return;
         var rectTransform = node.GetComponent<RectTransform>();
@@ -39,15 +39,20 @@ public static class UiWalker
             interactable &= group.Interactable;
             blocks &= group.BlocksRaycasts;
         }
+        if (node.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
+        {
+            var area = Quad.FromRect(rect, matrix).Bounds;
+            clip = clip is { } outer ? outer.Intersect(area) : area;
+        }
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c is not RectTransform and not CanvasGroup and not Canvas && c.IsActiveAndEnabled)
-                into.Add(new UiElement(c, rect, matrix, alpha, interactable, blocks));
+            if (c is not RectTransform and not CanvasGroup and not Canvas and not RectMask && c.IsActiveAndEnabled)
+                into.Add(new UiElement(c, rect, matrix, alpha, interactable, blocks, clip));
         }
         var children = node.Transform.Children;
         for (var i = 0; i < children.Count; i++)
-            Visit(children[i].GameObject, rect, matrix, alpha, interactable, blocks, into);
+            Visit(children[i].GameObject, rect, matrix, alpha, interactable, blocks, clip, into);
     }
 }

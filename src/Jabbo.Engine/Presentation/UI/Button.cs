@@ -1,13 +1,18 @@
 namespace Jabbo.Engine.UI;
 
-/// <summary>A pressable area with notices for press, release and click (press and release both on it).</summary>
-public sealed class Button : Selectable, IPointerClickHandler
+/// <summary>A pressable area with notices for press, release and click (press and release both on it, or Enter while focused).</summary>
+public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public event Action? Pressed;
     public event Action? Released;
     public event Action? Clicked;
 
     public void OnPointerClick(PointerEventData eventData)
+    {
+        if (IsInteractable()) Raise(Clicked, "click");
+    }
+
+    public void OnSubmit()
     {
         if (IsInteractable()) Raise(Clicked, "click");
     }

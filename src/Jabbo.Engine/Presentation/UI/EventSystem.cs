@@ -5,24 +5,50 @@ using Jabbo.Engine.Presentation.Rendering;
 namespace Jabbo.Engine.UI;
 
 /// <summary>
-/// Sends finger events to the UI: each finger hits the topmost raycast target under it (in draw order), and the
-/// event goes to the nearest object from there up that handles it. A press, release and click follow one finger
-/// from the object it pressed.
+/// Sends input to the UI. Each finger hits the topmost raycast target under it (in draw order), and the event goes
+/// to the nearest object from there up that handles it; a press, release, click and drag follow one finger from
+/// the object it pressed, and a drag past <see cref="DragThreshold"/> ends its click. The wheel goes to the scroll
+/// handler under the hovering pointer. The keyboard focus (<see cref="Selected"/>) moves with a press on a
+/// selectable or with Tab and Shift+Tab along the selectables' navigation; Enter submits the focused object.
 /// </summary>
 public sealed class EventSystem
 {
+    /// <summary>How far a finger moves, in canvas units, before its press becomes a drag.</summary>
+    public const float DragThreshold = 10f;
+
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly List<UiElement> _elements = new();
+    private readonly PointerEventData _wheel = new() { PointerId = -1 };
+    private GameObject? _selected;
 
-    public void Process(IReadOnlyList<Touch> touches)
+    /// <summary>The host's event system, when input is installed.</summary>
+    public static EventSystem? Current => GameHost.HasCurrent ? GameHost.Current.GetService<InputSystem>()?.EventSystem : null;
+
+    /// <summary>The object with the keyboard focus.</summary>
+    public GameObject? Selected => _selected is { IsDestroyed: false, ActiveInHierarchy: true } s ? s : null;
+
+    public void SetSelected(GameObject? target)
     {
-        if (touches.Count == 0) return;
-        UiWalker.Collect(_elements);
+        var old = Selected;
+        if (target == old) return;
+        _selected = target;
+        UiEvents.Send<ISelectHandler>(old, h => h.OnDeselect());
+        UiEvents.Send<ISelectHandler>(target, h => h.OnSelect());
+    }
+
+    public void Process(InputState state)
+    {
+        if (_selected != null && Selected == null) SetSelected(null);
+        var touches = state.Touches;
+        var wheel = state.ScrollDelta != Vector2.Zero && state.HoverPosition != null;
+        if (touches.Count > 0 || wheel) UiWalker.Collect(_elements);
         foreach (var touch in touches)
         {
             try { Handle(touch, touches.Count); }
             catch (Exception e) { Log.Exception(e, $"pointer event of finger {touch.FingerId}"); }
         }
+        if (wheel) Scroll(state.HoverPosition!.Value, state.ScrollDelta);
+        Keyboard(state);
     }
 
     /// <summary>The topmost object whose graphic catches pointers at a canvas point, as of the last processed frame.</summary>
@@ -55,50 +81,72 @@ public sealed class EventSystem
         {
             case TouchPhase.Began:
                 UpdateEnter(data, hit);
-                var down = Handler<IPointerDownHandler>(hit);
-                data.ClickTarget = Handler<IPointerClickHandler>(hit);
+                SetSelected(FocusTarget(hit));
+                var down = UiEvents.Handler<IPointerDownHandler>(hit);
+                data.ClickTarget = UiEvents.Handler<IPointerClickHandler>(hit);
                 data.PointerPress = down ?? data.ClickTarget;
-                Send<IPointerDownHandler>(down, h => h.OnPointerDown(data));
+                data.DragTarget = UiEvents.Handler<IDragHandler>(hit);
+                UiEvents.Send<IPointerDownHandler>(down, h => h.OnPointerDown(data));
+                UiEvents.Send<IInitializePotentialDragHandler>(data.DragTarget, h => h.OnInitializePotentialDrag(data));
                 break;
             case TouchPhase.Moved or TouchPhase.Stationary:
                 UpdateEnter(data, hit);
+                if (!data.Dragging && data.DragTarget != null && Vector2.Distance(data.Position, data.PressPosition) >= DragThreshold)
+                {
+                    data.Dragging = true;
+                    data.ClickTarget = null;
+                    UiEvents.Send<IBeginDragHandler>(data.DragTarget, h => h.OnBeginDrag(data));
+                }
+                if (data.Dragging && touch.Phase == TouchPhase.Moved)
+                    UiEvents.Send<IDragHandler>(data.DragTarget, h => h.OnDrag(data));
                 break;
             default:
-                Send<IPointerUpHandler>(Handler<IPointerUpHandler>(data.PointerPress), h => h.OnPointerUp(data));
-                if (touch.Phase == TouchPhase.Ended && data.ClickTarget != null && Handler<IPointerClickHandler>(hit) == data.ClickTarget)
-                    Send<IPointerClickHandler>(data.ClickTarget, h => h.OnPointerClick(data));
+                UiEvents.Send<IPointerUpHandler>(UiEvents.Handler<IPointerUpHandler>(data.PointerPress), h => h.OnPointerUp(data));
+                if (data.Dragging) UiEvents.Send<IEndDragHandler>(data.DragTarget, h => h.OnEndDrag(data));
+                else if (touch.Phase == TouchPhase.Ended && data.ClickTarget != null && UiEvents.Handler<IPointerClickHandler>(hit) == data.ClickTarget)
+                    UiEvents.Send<IPointerClickHandler>(data.ClickTarget, h => h.OnPointerClick(data));
                 UpdateEnter(data, null);
                 _pointers.Remove(touch.FingerId);
                 break;
         }
     }
 
-    private static void UpdateEnter(PointerEventData data, GameObject? hit)
+    private void Scroll(Vector2 at, Vector2 delta)
     {
-        var target = Handler<IPointerEnterHandler>(hit) ?? Handler<IPointerExitHandler>(hit);
-        if (target == data.EnterTarget) return;
-        Send<IPointerExitHandler>(data.EnterTarget, h => h.OnPointerExit(data));
-        data.EnterTarget = target;
-        Send<IPointerEnterHandler>(target, h => h.OnPointerEnter(data));
+        var hit = RaycastTop(at);
+        _wheel.Position = at;
+        _wheel.Hovered = hit;
+        _wheel.ScrollDelta = delta;
+        UiEvents.Send<IScrollHandler>(UiEvents.Handler<IScrollHandler>(hit), h => h.OnScroll(_wheel));
     }
 
-    /// <summary>The object itself or its nearest ancestor with an enabled component of the handler type.</summary>
-    private static GameObject? Handler<T>(GameObject? from) where T : class
+    private void Keyboard(InputState state)
     {
-        for (var t = from?.Transform; t != null; t = t.Parent)
-            foreach (var c in t.GameObject.Components)
-                if (c is T && c.IsActiveAndEnabled) return t.GameObject;
+        if (Selected is not { } focused) return;
+        if (state.WasPressedOrRepeated(Key.Tab) && focused.GetComponent<Selectable>() is { } from)
+        {
+            if (from.FindNavigation(state.Shift) is { } to) to.Select();
+            return;
+        }
+        if (state.WasPressed(Key.Enter) || state.WasPressed(Key.KpEnter))
+            UiEvents.Send<ISubmitHandler>(focused, h => h.OnSubmit());
+    }
+
+    /// <summary>The selectable a press lands on, which takes the focus; none when the press is elsewhere.</summary>
+    private static GameObject? FocusTarget(GameObject? hit)
+    {
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Selectable>() is { IsActiveAndEnabled: true } s)
+                return s.IsInteractable() ? s.GameObject : null;
         return null;
     }
 
-    private static void Send<T>(GameObject? target, Action<T> send) where T : class
+    private static void UpdateEnter(PointerEventData data, GameObject? hit)
     {
-        if (target == null) return;
-        foreach (var c in target.Components.ToArray())
-        {
-            if (c is not T handler || !c.IsActiveAndEnabled) continue;
-            try { send(handler); }
-            catch (Exception e) { Log.Exception(e, $"{typeof(T).Name} on '{target.Name}'"); }
-        }
+        var target = UiEvents.Handler<IPointerEnterHandler>(hit) ?? UiEvents.Handler<IPointerExitHandler>(hit);
+        if (target == data.EnterTarget) return;
+        UiEvents.Send<IPointerExitHandler>(data.EnterTarget, h => h.OnPointerExit(data));
+        data.EnterTarget = target;
+        UiEvents.Send<IPointerEnterHandler>(target, h => h.OnPointerEnter(data));
     }
 }

@@ -2,12 +2,79 @@ namespace Jabbo.Engine.UI;
 
 /// <summary>
 /// Base of pressable widgets: interactable or not (also through enclosing canvas groups), pressed while a finger
-/// that landed on it stays over it, shown by tinting its target graphic.
+/// that landed on it stays over it, shown by tinting its target graphic. It can hold the keyboard focus, shown by
+/// its <see cref="FocusHighlight"/>; Tab moves the focus to <see cref="NavigateNext"/>, Shift+Tab back.
 /// </summary>
-public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler
 {
+    private const int MaxNavigationSteps = 64;
+
     private int _pressingFinger = -1;
     private bool _over;
+    private GameObject? _focusHighlight;
+
+    /// <summary>Where Tab moves the focus.</summary>
+    public Selectable? NavigateNext { get; set; }
+    /// <summary>Where Shift+Tab moves the focus; the selectable whose next this is, unless set.</summary>
+    public Selectable? NavigatePrevious { get; set; }
+
+    /// <summary>Shown while this holds the keyboard focus.</summary>
+    public GameObject? FocusHighlight
+    {
+        get => _focusHighlight;
+        set
+        {
+            _focusHighlight = value;
+            value?.SetActive(IsSelected);
+        }
+    }
+
+    public bool IsSelected { get; private set; }
+    public event Action? Selected;
+    public event Action? Deselected;
+
+    /// <summary>Takes the keyboard focus.</summary>
+    public void Select() => EventSystem.Current?.SetSelected(GameObject);
+
+    /// <summary>The next usable selectable along the navigation (backward: the previous), skipping hidden and disabled ones.</summary>
+    public Selectable? FindNavigation(bool backward)
+    {
+        var at = this;
+        for (var i = 0; i < MaxNavigationSteps; i++)
+        {
+            at = backward ? at.NavigatePrevious ?? PointingAt(at) : at.NavigateNext;
+            if (at == null || at == this) return null;
+            if (at.IsActiveAndEnabled && at.IsInteractable()) return at;
+        }
+        return null;
+    }
+
+    private static Selectable? PointingAt(Selectable target)
+    {
+        foreach (var s in GameObject.FindObjectsOfType<Selectable>())
+            if (s.NavigateNext == target) return s;
+        return null;
+    }
+
+    public virtual void OnSelect()
+    {
+        IsSelected = true;
+        _focusHighlight?.SetActive(true);
+        Raise(Selected);
+    }
+
+    public virtual void OnDeselect()
+    {
+        IsSelected = false;
+        _focusHighlight?.SetActive(false);
+        Raise(Deselected);
+    }
+
+    private void Raise(Action? handlers)
+    {
+        try { handlers?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, $"focus handler of '{Name}'"); }
+    }
 
     public bool Interactable { get; set; } = true;
     /// <summary>The graphic that shows the state; the object's own graphic unless set.</summary>
@@ -33,6 +100,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected internal override void OnDisable()
     {
+        if (IsSelected && EventSystem.Current is { } events && events.Selected == null) events.SetSelected(null);
         _pressingFinger = -1;
         _over = false;
         RefreshTint();

@@ -1,7 +1,7 @@
 namespace Jabbo.Engine.UI;
 
 /// <summary>An on/off switch: a click flips it; its checkmark graphic shows while on.</summary>
-public sealed class Toggle : Selectable, IPointerClickHandler
+public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     private bool _isOn;
 
@@ -34,7 +34,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (Checkmark is { IsAlive: true } mark) mark.Enabled = _isOn;
     }
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) => OnSubmit();
+
+    public void OnSubmit()
     {
         if (IsInteractable()) IsOn = !IsOn;
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jabbo.Engine.Presentation;
 using Jabbo.Engine.Text;
 
@@ -55,5 +56,35 @@ public static class Ui
         var button = image.GameObject.AddComponent<Button>();
         if (text != null) CreateLabel(image.RectTransform, "Text", text).RectTransform.Stretch();
         return button;
+    }
+
+    /// <summary>
+    /// A one-line text field on a white background: a masked text area inset by <paramref name="padding"/> holding
+    /// the selection mark, the placeholder, the text and the caret, and a bar along its bottom edge while it has the focus.
+    /// </summary>
+    public static InputField CreateInputField(RectTransform parent, string name, string placeholder = "", float fontSize = 40f, float padding = 24f)
+    {
+        var background = CreateImage(parent, name, Color.White);
+        var field = background.GameObject.AddComponent<InputField>();
+        var area = CreateRect(background.RectTransform, "Text Area").Stretch(padding, 4, padding, 4);
+        area.GameObject.AddComponent<RectMask>();
+        field.TextArea = area;
+        field.SelectionImage = CreateImage(area, "Selection", new Color(0.35f, 0.55f, 1f, 0.45f));
+        field.Placeholder = CreateLabel(area, "Placeholder", placeholder, fontSize, TextAlignment.MiddleLeft);
+        field.Placeholder.Color = new Color(0.45f, 0.45f, 0.5f);
+        field.TextComponent = CreateLabel(area, "Text", "", fontSize, TextAlignment.MiddleLeft);
+        field.TextComponent.Color = new Color(0.08f, 0.08f, 0.12f);
+        field.CaretImage = CreateImage(area, "Caret", new Color(0.08f, 0.08f, 0.12f));
+        field.SelectionImage.RaycastTarget = field.CaretImage.RaycastTarget = false;
+        field.Placeholder.RectTransform.Stretch();
+        field.TextComponent.RectTransform.Stretch();
+        var focus = CreateImage(background.RectTransform, "Focus", new Color(0.25f, 0.45f, 0.95f));
+        focus.RaycastTarget = false;
+        focus.RectTransform.AnchorMin = new Vector2(0, 1);
+        focus.RectTransform.AnchorMax = Vector2.One;
+        focus.RectTransform.Pivot = new Vector2(0.5f, 1);
+        focus.RectTransform.SizeDelta = new Vector2(0, 8);
+        field.FocusHighlight = focus.GameObject;
+        return field;
     }
 }

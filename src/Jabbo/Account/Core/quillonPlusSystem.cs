@@ -41,7 +41,6 @@ public partial class quillonPlusSystem : Component
     public string androidPackageName = "com.jabbo.game";
     public string iosPackageName = "com.jabbo.game";
 
-    private static readonly HostLocal<quillonPlusSystem> s_instance = new();
     private static readonly HostLocal<Action<bool, string>> s_deepLinkActivated = new();
     private static readonly HostLocal<Action<string>> s_firebaseTokenReceived = new();
     private static readonly HostLocal<Action<string, string, bool>> s_firebaseMessageReceived = new();
@@ -87,14 +86,7 @@ public partial class quillonPlusSystem : Component
     }
 
     /// <summary>The scene's account service, looked up on first use and remembered.</summary>
-    public static quillonPlusSystem? Instance
-    {
-        get
-        {
-            if (s_instance.Value is not { IsAlive: true }) s_instance.Value = GameObject.FindObjectOfType<quillonPlusSystem>(includeInactive: true);
-            return s_instance.Value;
-        }
-    }
+    public static quillonPlusSystem? Instance => HostSingleton<quillonPlusSystem>.Instance;
 
     public static event Action<bool, string>? DeepLinkActivated
     {
@@ -154,20 +146,19 @@ public partial class quillonPlusSystem : Component
 
     protected override void Awake()
     {
-        if (s_instance.Value is not { IsAlive: true } && Instance is { } found && found != this) s_instance.Value = found;
-        if (s_instance.Value is { IsAlive: true } other && other != this)
+        if (Instance is { } other && other != this)
         {
             GameObject.Destroy(GameObject);
             return;
         }
-        s_instance.Value = this;
+        HostSingleton<quillonPlusSystem>.Register(this);
         m_savedOrientation = (int)Screen.Orientation;
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
     protected override void Start()
     {
-        if (s_instance.Value != this) return;
+        if (Instance != this) return;
         initErrorCodes();
         Connecting = ConnectAsync();
         if (StoredSettings.HasKey(COUNTRYKEY)) m_countryCode = StoredSettings.GetString(COUNTRYKEY);
@@ -179,7 +170,6 @@ public partial class quillonPlusSystem : Component
         _stopping.Cancel();
         if (auth != null) auth.StateChanged -= AuthStateChanged;
         auth = null;
-        if (s_instance.Value == this) s_instance.Value = null;
     }
 
     private async Task ConnectAsync()

@@ -23,24 +23,9 @@ public class MusicPlayer : Component
     private RoutineHandle? m_endTrackRoutine;
     private bool m_isMusicEnabled = true;
 
-    [ThreadStatic] private static MusicPlayer? s_instance;
-    [ThreadStatic] private static GameHost? s_instanceHost;
 
     /// <summary>The registered player; the first one in the scene is registered when none is.</summary>
-    public static MusicPlayer? Instance
-    {
-        get
-        {
-            if (!GameHost.HasCurrent) return null;
-            var host = GameHost.Current;
-            if (s_instanceHost != host || s_instance is not { IsAlive: true })
-            {
-                s_instance = GameObject.FindObjectOfType<MusicPlayer>();
-                s_instanceHost = host;
-            }
-            return s_instance;
-        }
-    }
+    public static MusicPlayer? Instance => HostSingleton<MusicPlayer>.Instance;
 
     public bool IsPlaying => m_source is { IsAlive: true, IsPlaying: true };
     public AudioSource? CurrentMusicSource => m_source;
@@ -58,10 +43,6 @@ public class MusicPlayer : Component
         m_playlist = NewInternalPlaylist();
     }
 
-    protected override void OnDestroy()
-    {
-        if (s_instance == this) s_instance = null;
-    }
 
     private static MusicPlaylist NewInternalPlaylist() => new()
     {

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Jabbo.Engine;
+using Jabbo.Engine.Assets;
+using Jabbo.Engine.Presentation;
+using Jabbo.Engine.Text;
+using Jabbo.Engine.UI;
+
+namespace Jabbo.Scenes.Game;
+
+/// <summary>Small builders for the game scene's sprites, images and labels.</summary>
+internal static class GameUi
+{
+    public static readonly Color Gold = Color.FromBytes(255, 210, 60);
+    public static readonly Color Ink = Color.FromBytes(27, 20, 36);
+    public static readonly Color PanelColor = Color.FromBytes(27, 20, 36, 215);
+    public static readonly Color BarBack = Color.FromBytes(60, 22, 30);
+
+    public static Sprite Art(string path) => PngSpriteResolver.Resolve(ShippedAssets.Root, path);
+
+    public static RectTransform Place(RectTransform rect, RectF area)
+    {
+        rect.Place(Vector2.Zero, area.Position, area.Size, pivot: Vector2.Zero);
+        return rect;
+    }
+
+    /// <summary>A rectangle placed by its top-left corner inside its parent.</summary>
+    public static RectTransform Rect(RectTransform parent, string name, RectF area) => Place(Ui.CreateRect(parent, name), area);
+
+    public static Image Image(RectTransform parent, string name, RectF area, Color color, Sprite? sprite = null)
+    {
+        var image = Ui.CreateImage(parent, name, color, sprite);
+        Place(image.RectTransform, area);
+        image.RaycastTarget = false;
+        image.PreserveAspect = sprite != null;
+        return image;
+    }
+
+    public static Label Text(RectTransform parent, string name, RectF area, string text, float size, Color color,
+        TextAlignment alignment, bool bold = true)
+    {
+        var label = Ui.Create<Label>(parent, name);
+        Place(label.RectTransform, area);
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = alignment;
+        label.Bold = bold;
+        label.WordWrap = false;
+        return label;
+    }
+
+    public static SpriteRenderer WorldSprite(string name, Sprite? sprite, Vector3 position, int order, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.Transform.SetParent(parent);
+        go.Transform.LocalPosition = position;
+        var renderer = go.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.SortingOrder = order;
+        return renderer;
+    }
+}

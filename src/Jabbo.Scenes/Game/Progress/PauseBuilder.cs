@@ -1,0 +1,48 @@
+using Jabbo.Engine;
+using Jabbo.Engine.Presentation;
+using Jabbo.Engine.Text;
+using Jabbo.Engine.UI;
+using Jabbo.Progression;
+
+namespace Jabbo.Scenes.Game.Progress;
+
+/// <summary>
+/// The pause button (two faces: pause while playing, play while paused), the pause overlay it opens over the fight,
+/// which a tap on it closes, and the flash of the fight resuming.
+/// </summary>
+internal static class PauseBuilder
+{
+    /// <summary>Wires the pause parts into the menu; returns the pause button, which unlock announcements hide.</summary>
+    public static GameObject Build(SettingsMenu menu, RectTransform hud, RectTransform overlay)
+    {
+        var button = ProgressUi.Button(hud, "Pause Button", ProgressLayout.PauseButton, "", ProgressLayout.Card1);
+        var face = button.GetComponent<Image>()!.RectTransform;
+        var size = new RectF(0, 0, ProgressLayout.PauseButton.Width, ProgressLayout.PauseButton.Height);
+        var pauseFace = GameUi.Text(face, "Pause Face", size, "II", 64, Color.White, TextAlignment.Center);
+        var resumeFace = GameUi.Text(face, "Resume Face", size, "\u25B6", 64, ProgressLayout.Gold, TextAlignment.Center);
+        resumeFace.GameObject.SetActive(false);
+        button.Clicked += () => menu.TogglePause(!menu.IsPaused);
+
+        // Over the fight only: the bars, money and upgrades stay in plain view while paused.
+        var paused = GameUi.Rect(overlay, "Pause Overlay", RectTransform.CanvasRect);
+        var dim = ProgressUi.Dim(paused, "Dim", GameLayout.AttackArea);
+        GameUi.Text(paused, "Paused", ProgressLayout.PauseCaption, "PAUSED", 160, Color.White, TextAlignment.Center);
+        GameUi.Text(paused, "Hint", ProgressLayout.PauseHint, "Tap to fight on", 48, ProgressLayout.Pale, TextAlignment.Center, bold: false);
+        var overlayControl = paused.GameObject.AddComponent<PauseOverlay>();
+        dim.GameObject.AddComponent<Button>().Clicked += overlayControl.Resume;
+        paused.GameObject.SetActive(false);
+
+        var flashImage = GameUi.Image(overlay, "Resume Flash", RectTransform.CanvasRect, Color.White.WithAlpha(0));
+        var flash = flashImage.GameObject.AddComponent<ScreenFlash>();
+        flash.m_graphic = flashImage;
+        flash.m_startAlpha = 0.35f;
+        flash.m_seconds = 0.3f;
+        flashImage.GameObject.SetActive(false);
+
+        menu.m_pauseImage = pauseFace.GameObject;
+        menu.m_resumeImage = resumeFace.GameObject;
+        menu.m_pauseResumeObject = paused.GameObject;
+        menu.m_settingsPauseResumeObject = flashImage.GameObject;
+        return button.GameObject;
+    }
+}

@@ -1,0 +1,42 @@
+using Jabbo.Engine;
+using Jabbo.Engine.Presentation;
+
+namespace Jabbo.Scenes.Game.Progress;
+
+/// <summary>
+/// Where the areas, knockdown, unlock, flurry, pause and idle-reward parts of the game scene sit, in canvas units
+/// (1080 × 1920, origin top left). The modal buttons cover the attack area's centre, so the strike keys press them.
+/// </summary>
+public static class ProgressLayout
+{
+    /// <summary>Above the HUD, below the settings panel.</summary>
+    public const int OverlayOrder = 30;
+    public const int FlurryBackgroundOrder = -5;
+    public const int SkyTintOrder = -99;
+
+    public static readonly RectF PauseButton = new(30, 40, 120, 120);
+    public static readonly RectF SkillsButton = new(30, 1430, 150, 150);
+    public static readonly RectF FlurryGauge = new(40, 310, 240, 44);
+    public static readonly RectF CheckpointBadge = new(790, 310, 250, 44);
+    // The first-fight hints sit on the ground under the fighters' feet, the guard's beside the shield.
+    public static readonly RectF AttackHint = new(190, 1396, 660, 56);
+    public static readonly RectF GuardHint = new(200, 1476, 650, 56);
+
+    // Cards: an unlock announcement, the idle reward and the skills list.
+    public static readonly RectF Card = new(110, 470, 860, 680);
+    public static readonly RectF CardButton = new(240, 955, 600, 140);
+    public static readonly RectF SkillsCard = new(110, 420, 860, 1000);
+    public static readonly RectF PauseCaption = new(0, 760, 1080, 200);
+    public static readonly RectF PauseHint = new(0, 960, 1080, 80);
+
+    public static readonly Color Ink = Color.FromBytes(27, 20, 36);
+    public static readonly Color Card1 = Color.FromBytes(44, 30, 64, 245);
+    public static readonly Color Edge = Color.FromBytes(255, 210, 60);
+    public static readonly Color Dim = Color.FromBytes(10, 6, 18, 170);
+    public static readonly Color Gold = Color.FromBytes(255, 210, 60);
+    public static readonly Color Blood = Color.FromBytes(230, 50, 50);
+    public static readonly Color Pale = Color.FromBytes(235, 228, 250);
+    public static readonly Color ButtonGreen = Color.FromBytes(70, 190, 90);
+    public static readonly Color ButtonGold = Color.FromBytes(240, 170, 40);
+    public static readonly Color FlurryColor = Color.FromBytes(255, 170, 40);
+}

@@ -1,0 +1,70 @@
+using Jabbo.Combat;
+using Jabbo.Engine;
+using Jabbo.Engine.Presentation;
+using Jabbo.Engine.Text;
+using Jabbo.Engine.UI;
+using Jabbo.Progression;
+
+namespace Jabbo.Scenes.Game;
+
+/// <summary>The four upgrade buttons along the bottom, wired to the upgrade manager that styles them.</summary>
+internal static class UpgradePanelBuilder
+{
+    private static readonly Color ButtonColor = Color.FromBytes(70, 52, 104);
+    private static readonly Color IconUnavailable = Color.FromBytes(150, 150, 160, 200);
+    private static readonly Color Grey = Color.FromBytes(140, 136, 150);
+    private static readonly Sprite Coin = GameUi.Art("art/ui/coin.png");
+    private static readonly Sprite Star = GameUi.Art("art/ui/star.png");
+
+    /// <summary>The parts of one button that the manager restyles.</summary>
+    private readonly record struct Slot(Button Button, GameObject Icon, Image Coin, Label Cost, GameObject Bought, GameObject Available);
+
+    public static UpgradeManager Build(RectTransform canvas, EntityStats playerStats)
+    {
+        GameUi.Image(canvas, "Upgrade Panel", GameLayout.UpgradePanel, GameUi.PanelColor);
+        var holder = new GameObject("Upgrades");
+        holder.SetActive(false);
+        var manager = holder.AddComponent<UpgradeManager>();
+        manager.m_playerStats = playerStats;
+        manager.upgradeAvailableColor = Color.White;
+        manager.upgradeNotAvailableColor = IconUnavailable;
+        manager.greyColor = Grey;
+
+        var damage = BuildSlot(canvas, 0, "DAMAGE", "icon_damage", playerStats.m_strength);
+        var defence = BuildSlot(canvas, 1, "DEFENCE", "icon_defence", playerStats.m_defense);
+        var health = BuildSlot(canvas, 2, "HEALTH", "icon_health", playerStats.m_health);
+        var speed = BuildSlot(canvas, 3, "SPEED", "icon_speed", playerStats.m_speed);
+        (manager.strengthButton, manager.strengthIcon, manager.strengthStar, manager.strengthText, manager.strengthUpgradeParticleSystem, manager.strengthUpgradePSAvailable) = damage;
+        (manager.defenceButton, manager.defenceIcon, manager.defenceStar, manager.defenceText, manager.defenceUpgradeParticleSystem, manager.defenceUpgradePSAvailable) = defence;
+        (manager.healthButton, manager.healthIcon, manager.healthStar, manager.healthText, manager.healthUpgradeParticleSystem, manager.healthUpgradePSAvailable) = health;
+        (manager.speedButton, manager.speedIcon, manager.speedStar, manager.speedText, manager.speedUpgradeParticleSystem, manager.speedUpgradePSAvailable) = speed;
+        return manager;
+    }
+
+    private static Slot BuildSlot(RectTransform canvas, int index, string title, string icon, ScaleableStat? stat)
+    {
+        var area = GameLayout.UpgradeButton(index);
+        var background = GameUi.Image(canvas, title + " Upgrade", area, ButtonColor);
+        background.RaycastTarget = true;
+        var root = background.RectTransform;
+        var go = root.GameObject;
+        go.SetActive(false);
+        var button = go.AddComponent<Button>();
+        button.TargetGraphic = background;
+        var iconImage = GameUi.Image(root, "Icon", new RectF((area.Width - 92) / 2, 12, 92, 92), Color.White, GameUi.Art($"art/ui/{icon}.png"));
+        GameUi.Text(root, "Title", new RectF(0, 106, area.Width, 38), title, 30, Color.White, TextAlignment.Center);
+        var level = GameUi.Text(root, "Level", new RectF(0, 142, area.Width, 34), "", 26, Color.FromBytes(200, 190, 220), TextAlignment.Center, bold: false);
+        var coin = GameUi.Image(root, "Coin", new RectF(38, 184, 44, 44), Color.White, Coin);
+        var cost = GameUi.Text(root, "Cost", new RectF(88, 178, area.Width - 100, 56), "", 38, Color.White, TextAlignment.MiddleLeft);
+
+        var upgrade = go.AddComponent<UpgradeButton>();
+        upgrade.m_scaleableStat = stat;
+        upgrade.m_levelText = level;
+        upgrade.m_costText = cost;
+        button.Clicked += upgrade.Upgrade;
+        var bought = FightEffects.CanvasBurst(root, "Bought", Coin, GameUi.Gold, 18);
+        var available = FightEffects.CanvasBurst(root, "Available", Star, Color.White, 6, size: 30);
+        go.SetActive(true);
+        return new Slot(button, iconImage.GameObject, coin, cost, bought, available);
+    }
+}

@@ -1,0 +1,38 @@
+using Jabbo.Engine;
+using Jabbo.Engine.Text;
+using Jabbo.Engine.UI;
+using Jabbo.Progression.Startup;
+
+namespace Jabbo.Scenes.Settings;
+
+/// <summary>The credits: every font, library and tool the game is made with, from the shell configuration.</summary>
+internal static class SettingsCredits
+{
+    public sealed record Parts(GameObject Panel, Button Close);
+
+    public static Parts Build(RectTransform parent, IReadOnlyList<ShellConfig.Credit> credits)
+    {
+        var panel = Ui.CreateRect(parent, "CreditsPanel").Stretch();
+        Ui.CreateImage(panel, "Dim", SettingsLayout.Dim).RectTransform.Stretch();
+        var card = SettingsWidgets.Card(panel, "Card", SettingsLayout.CreditsCard);
+        SettingsWidgets.Text(card, "Title", SettingsLayout.CreditsTitle, "Credits", 68f, SettingsLayout.Gold, TextAlignment.Center);
+
+        var list = SettingsWidgets.Place(Ui.CreateRect(card, "List"), SettingsLayout.CreditsList);
+        var layout = list.GameObject.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 26f;
+        foreach (var credit in credits)
+        {
+            var entry = Ui.CreateLabel(list, credit.m_name,
+                $"<b>{credit.m_name}</b>\n<size=30>{credit.m_role}</size>\n<size=26><color=#968aa0>{credit.m_licence}</color></size>", 38f,
+                TextAlignment.TopLeft);
+            entry.RichText = true;
+            entry.Color = SettingsLayout.Text;
+            entry.RectTransform.SizeDelta = new System.Numerics.Vector2(SettingsLayout.CreditsList.Width, 1f);
+            entry.RectTransform.SizeDelta = new System.Numerics.Vector2(SettingsLayout.CreditsList.Width, entry.PreferredHeight);
+        }
+
+        var close = SettingsWidgets.Button(card, "Close", SettingsLayout.CreditsClose, "Close", SettingsLayout.ButtonColor);
+        panel.GameObject.SetActive(false);
+        return new Parts(panel.GameObject, close);
+    }
+}

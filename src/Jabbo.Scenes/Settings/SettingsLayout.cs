@@ -1,0 +1,51 @@
+using Jabbo.Engine;
+using Jabbo.Engine.Presentation;
+
+namespace Jabbo.Scenes.Settings;
+
+/// <summary>
+/// Where the settings panel's parts sit, in canvas units (origin top left) inside the safe area, which is the
+/// whole canvas unless the screen insets it. Card rectangles are relative to the card's top left.
+/// </summary>
+public static class SettingsLayout
+{
+    public const int CanvasOrder = 60;
+
+    public static readonly RectF SettingButton = new(930, 40, 120, 120);
+    public static readonly RectF Card = new(90, 300, 900, 1320);
+    public static readonly RectF CreditsCard = new(60, 160, 960, 1600);
+
+    public static readonly RectF Title = new(0, 40, 900, 110);
+    public const float RowTop = 190;
+    public const float RowHeight = 150;
+    public static readonly RectF RowTitle = new(60, 25, 560, 100);
+    public static readonly RectF RowSwitch = new(640, 27, 200, 96);
+
+    public static readonly RectF Help = new(60, 680, 375, 110);
+    public static readonly RectF Privacy = new(465, 680, 375, 110);
+    public static readonly RectF Credits = new(60, 820, 780, 110);
+    public static readonly RectF Resume = new(60, 1010, 780, 140);
+    public static readonly RectF Version = new(60, 1220, 500, 60);
+    public static readonly RectF FrameRate = new(560, 1220, 280, 60);
+
+    public static readonly RectF CreditsTitle = new(0, 30, 960, 100);
+    public static readonly RectF CreditsList = new(50, 150, 860, 1240);
+    public static readonly RectF CreditsClose = new(180, 1440, 600, 120);
+
+    public static readonly Color Ink = Color.FromBytes(24, 16, 34);
+    public static readonly Color CardColor = Color.FromBytes(36, 24, 52, 245);
+    public static readonly Color Border = Color.FromBytes(255, 200, 70);
+    public static readonly Color Dim = new(0f, 0f, 0f, 0.62f);
+    public static readonly Color Gold = Color.FromBytes(255, 206, 64);
+    public static readonly Color ButtonColor = Color.FromBytes(70, 50, 100);
+    public static readonly Color Text = Color.FromBytes(250, 244, 232);
+    public static readonly Color Muted = Color.FromBytes(150, 138, 160);
+    public static readonly Color SwitchOn = Color.FromBytes(70, 190, 100);
+    public static readonly Color SwitchOff = Color.FromBytes(88, 76, 100);
+
+    /// <summary>The middle of a row's switch on the canvas, with the whole canvas as safe area: where a tap toggles it.</summary>
+    public static System.Numerics.Vector2 SwitchCentre(int row) =>
+        new(Card.X + RowSwitch.Center.X, Card.Y + RowTop + row * RowHeight + RowSwitch.Center.Y);
+
+    public static System.Numerics.Vector2 CardCentre(RectF inCard) => new(Card.X + inCard.Center.X, Card.Y + inCard.Center.Y);
+}

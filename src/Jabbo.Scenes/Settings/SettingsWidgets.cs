@@ -1,0 +1,45 @@
+using System.Numerics;
+using Jabbo.Engine;
+using Jabbo.Engine.Presentation;
+using Jabbo.Engine.Text;
+using Jabbo.Engine.UI;
+
+namespace Jabbo.Scenes.Settings;
+
+/// <summary>The panel's building blocks: cards with a gold edge, labelled buttons and text, placed by their top left.</summary>
+internal static class SettingsWidgets
+{
+    private const float Edge = 5f;
+
+    public static RectTransform Place(RectTransform rect, RectF area) =>
+        rect.Place(Vector2.Zero, area.Position, area.Size, pivot: Vector2.Zero);
+
+    /// <summary>A card that catches every tap on it, so nothing behind the panel reacts.</summary>
+    public static RectTransform Card(RectTransform parent, string name, RectF area)
+    {
+        var edge = Ui.CreateImage(parent, name + "Edge", SettingsLayout.Border);
+        Place(edge.RectTransform, area with { X = area.X - Edge, Y = area.Y - Edge, Width = area.Width + 2 * Edge, Height = area.Height + 2 * Edge });
+        var card = Ui.CreateImage(parent, name, SettingsLayout.CardColor);
+        return Place(card.RectTransform, area);
+    }
+
+    public static Button Button(RectTransform parent, string name, RectF area, string text, Color color, float fontSize = 48f)
+    {
+        var button = Ui.CreateButton(parent, name, color, text);
+        Place(button.GetComponent<Image>()!.RectTransform, area);
+        var label = button.GetComponentInChildren<Label>()!;
+        label.FontSize = fontSize;
+        label.Bold = true;
+        label.Color = SettingsLayout.Text;
+        return button;
+    }
+
+    public static Label Text(RectTransform parent, string name, RectF area, string text, float size, Color color, TextAlignment alignment)
+    {
+        var label = Ui.CreateLabel(parent, name, text, size, alignment);
+        Place(label.RectTransform, area);
+        label.Color = color;
+        label.WordWrap = false;
+        return label;
+    }
+}

@@ -31,6 +31,7 @@ public static class Program
         using var host = new GameHost(SqliteStoredSettings.Open(dataDirectory), options.Seed, dataDirectory);
         host.SetService(options);
         if (!options.Headless) host.SetService<IUrlOpener>(new SystemBrowser());
+        var hostedServices = HostedServicesSetup.Install(host, options, assetsRoot);
         var input = InputSystem.Install(host);
         if (script != null) input.AddSource(new ScriptedInput(script));
 
@@ -43,7 +44,9 @@ public static class Program
             return 2;
         }
         host.Scenes.LoadImmediately(scene);
-        return options.Headless ? HeadlessRunner.Run(host, options) : WindowRunner.Run(host, options, assetsRoot, input);
+        var exitCode = options.Headless ? HeadlessRunner.Run(host, options) : WindowRunner.Run(host, options, assetsRoot, input);
+        hostedServices.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        return exitCode;
     }
 
     private static bool TryReadScript(string path, out List<ScriptEvent>? events)

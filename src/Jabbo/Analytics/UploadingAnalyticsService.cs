@@ -150,7 +150,8 @@ public sealed class UploadingAnalyticsService : IAnalyticsService, IDisposable
                 }
                 var reply = await _connection.PostJsonAsync("/analytics/v1/batch", new JsonObject { ["events"] = new JsonArray([.. events]) }, null, stopping)
                     .ConfigureAwait(false);
-                if (reply.Status is >= 500 or 429 or 408) throw new NetworkRequestFailedException($"the server answered HTTP {reply.Status}");
+                // Only a batch the server read and found malformed is dropped; anything else may pass later.
+                if (!reply.IsSuccess && reply.Status is not (400 or 413 or 422)) throw new NetworkRequestFailedException($"the server answered HTTP {reply.Status}");
                 ReportRefused(reply);
                 _reader.RemoveThrough(lastSeq);
                 retryDelay = TimeSpan.FromSeconds(1);
@@ -169,7 +170,7 @@ public sealed class UploadingAnalyticsService : IAnalyticsService, IDisposable
         }
     }
 
-    // A batch the server read but refused in part (or as a whole, for a malformed body) cannot get better by resending.
+    // A batch the server refused in part, or as a whole for a malformed body, cannot get better by resending.
     private static void ReportRefused(ServerReply reply)
     {
         if (!reply.IsSuccess)

@@ -1,4 +1,9 @@
+using Jabbo.Server.Auth;
+using Jabbo.Server.Functions;
+using Jabbo.Server.Geo;
 using Jabbo.Server.Hosting;
+using Jabbo.Server.Limits;
+using Jabbo.Server.Mail;
 using Jabbo.Server.Storage;
 using Jabbo.Server.Time;
 
@@ -24,6 +29,14 @@ static class ServerApp
         services.AddHostedService<Migrator>();
 
         services.AddTimeService();
+        RateLimiter.AddRateLimits(services);
+        services.AddAuth();
+        services.AddMail();
+        EmailFunctions.AddEmailFunctions(services);
+        AccountFunctions.AddAccountFunctions(services);
+        DeviceFunctions.AddDeviceFunctions(services);
+        CountryLookup.AddCountryLookup(services);
+        services.AddHostedService<Housekeeping>();
     }
 
     public static void MapRoutes(WebApplication app)
@@ -33,5 +46,10 @@ static class ServerApp
 
         app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
         app.MapTimeService();
+        app.MapAuth();
+        app.MapActionPage();
+        app.MapCallableFunctions();
+        app.MapMailbox();
+        CountryLookup.MapCountryLookup(app);
     }
 }

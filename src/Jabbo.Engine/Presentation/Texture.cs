@@ -11,8 +11,10 @@ public sealed class Texture
     private static readonly ConcurrentDictionary<string, Texture> s_assets = new(StringComparer.Ordinal);
     private static long s_nextId;
 
-    private Texture(string name, string? assetPath, byte[]? pngData, BuiltInTexture builtIn, bool transient)
+    private Texture(string name, string? assetPath, byte[]? pngData, BuiltInTexture builtIn, bool transient, int width = 0, int height = 0)
     {
+        Width = width;
+        Height = height;
         Id = Interlocked.Increment(ref s_nextId);
         Name = name;
         AssetPath = assetPath;
@@ -32,6 +34,9 @@ public sealed class Texture
     public string? AssetPath { get; }
     public byte[]? PngData { get; }
     public BuiltInTexture BuiltIn { get; }
+    /// <summary>Size in pixels when known from the data (downloaded images); 0 otherwise.</summary>
+    public int Width { get; }
+    public int Height { get; }
 
     /// <summary>The backend frees a transient texture (a video frame) as soon as a frame does not draw it.</summary>
     public bool IsTransient { get; }
@@ -43,7 +48,8 @@ public sealed class Texture
     public static Texture TransientAsset(string assetPath) =>
         new(Path.GetFileNameWithoutExtension(assetPath), assetPath.Replace('\\', '/'), null, BuiltInTexture.None, true);
 
-    public static Texture FromPng(byte[] pngData, string name) => new(name, null, pngData, BuiltInTexture.None, false);
+    public static Texture FromPng(byte[] pngData, string name, int width = 0, int height = 0) =>
+        new(name, null, pngData, BuiltInTexture.None, false, width, height);
 
     public override string ToString() => Name;
 }

@@ -6,6 +6,9 @@ namespace Jabbo.Server.Hosting;
 /// <summary>Reads a request body as one JSON object, refusing more than a set size and anything malformed.</summary>
 static class JsonBody
 {
+    // A repeated key would leave it open which value counts.
+    static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false, MaxDepth = 32 };
+
     /// <summary>The object, or null with the reason when the body is too long, not JSON or not an object.</summary>
     public static async Task<(JsonObject? Body, string? Error)> ReadObjectAsync(HttpRequest request, int maxBytes)
     {
@@ -20,12 +23,11 @@ static class JsonBody
         }
         try
         {
-            // Counting builds the object now, so a repeated key fails here rather than in a handler.
-            return JsonNode.Parse(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)) is JsonObject { Count: >= 0 } body
+            return JsonNode.Parse(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), null, Strict) is JsonObject body
                 ? (body, null)
                 : (null, "request body must be a JSON object");
         }
-        catch (Exception malformed) when (malformed is JsonException or ArgumentException)
+        catch (JsonException)
         {
             return (null, "request body is not valid JSON");
         }

@@ -25,6 +25,9 @@ public class Player : Entity
     private static readonly HostLocal<Action> s_perfectBlocked = new();
     private static readonly HostLocal<Action<int, bool>> s_receivedDamage = new();
 
+    // Keys of the player's slow motions at the game clock.
+    private readonly object _uppercutSlowMotion = new(), _perfectBlockSlowMotion = new();
+
     public bool m_debugAlwaysDefend;
     public float m_perfectBlockTimeWindow = 0.5f;
     public float m_perfectBlockDefenseMultiplier = 2f;
@@ -117,6 +120,9 @@ public class Player : Entity
         }
         m_fallbackToIdleSequence?.Kill();
         m_uppercutSequence?.Kill();
+        // A slow motion cut short by the end of the scene must not slow the next one.
+        Time.ReleaseScale(_uppercutSlowMotion);
+        Time.ReleaseScale(_perfectBlockSlowMotion);
     }
 
     protected override void Update()
@@ -202,7 +208,7 @@ public class Player : Entity
     {
         if (!m_canAttack || m_isDefending) return;
         ShowAreaName(false);
-        Time.TimeScale = 0.75f;
+        Time.RequestScale(_uppercutSlowMotion, 0.75f);
         entityToAttack.RecieveUppercut(CurrentActiveStrength());
         Tween.Restart(UppercutCameraTweenId);
         m_canAttack = false;
@@ -393,16 +399,25 @@ public class Player : Entity
     /// <summary>Half-speed time for half a game second (one real second) after a perfect block.</summary>
     public IEnumerator PerfectBlockTimeSlow()
     {
-        Time.TimeScale = 0.5f;
+        Time.RequestScale(_perfectBlockSlowMotion, 0.5f);
         yield return new WaitForSeconds(0.5f);
-        Time.TimeScale = 1f;
+        Time.ReleaseScale(_perfectBlockSlowMotion);
     }
 
     public void SetPlayerFillColor(Color color) => SetColor(color);
 
-    public void PauseGameInteraction() => SettingsMenu.Instance?.TogglePause(true);
+    /// <summary>An account popup opened: it holds a pause of its own, which the tap-to-resume overlay cannot lift.</summary>
+    public void PauseGameInteraction()
+    {
+        if (quillonPlusSystem.Instance is { } account) SettingsMenu.Instance.SetPause(account, true, true);
+    }
 
-    public void UnpauseGameInteraction() => quillonPlusSystem.Instance?.SetProfileButtonActive(false);
+    public void UnpauseGameInteraction()
+    {
+        if (quillonPlusSystem.Instance is not { } account) return;
+        account.SetProfileButtonActive(false);
+        HostSingleton<SettingsMenu>.Registered?.SetPause(account, false, false);
+    }
 
     private Sequence BuildFallbackToIdle()
     {
@@ -427,11 +442,11 @@ public class Player : Entity
             sequence.AppendCallback(() =>
             {
                 CameraShake.Shake(m_cameraShakeDelayUppercut, m_cameraShakeDurationUppercut, m_cameraShakeAmountUppercut);
-                Time.TimeScale = 0.25f;
+                Time.RequestScale(_uppercutSlowMotion, 0.25f);
                 Replay(m_uppercutParticle);
             });
         return sequence.AppendInterval(s.m_uppercutStayDuration)
-            .AppendCallback(() => Time.TimeScale = 1f)
+            .AppendCallback(() => Time.ReleaseScale(_uppercutSlowMotion))
             .Append(m_spriteTransform.DOLocalMove(m_startPosition, s.m_uppercutEndDuration).SetEase(m_uppercutEndEase))
             .AppendCallback(() => m_isUppercutting = false)
             .AppendCallback(() => { if (!Recovering) ShowIdle(Look?.m_idleSprite); })

@@ -126,14 +126,16 @@ public class AreaManager : Component
         if (m_currentArea != null) ApplyArea(m_currentArea);
     }
 
-    /// <summary>Offers the account feedback popup at levels 26, 31 and 41, pausing unless the settings panel is open.</summary>
+    /// <summary>
+    /// Offers the account feedback popup at levels 26, 31 and 41. The popup holds a pause of its own while it shows,
+    /// which only its closing lets go of.
+    /// </summary>
     public void QLPlusFeedbackPopup(int level)
     {
         if (!FeedbackLevels.Contains(level)) return;
         if (quillonPlusSystem.Instance is not { } account || account.IsFeedbackSent()) return;
         account.ShowFeedbackQVIfNotSent();
-        var settings = SettingsMenu.Instance;
-        if (!settings.SettingsOpened) settings.TogglePause(true);
+        if (account.FeedbackPopup is { ActiveSelf: true }) SettingsMenu.Instance.SetPause(account, true, true);
     }
 
     private void ShowCheckpointWhen(int level) =>

@@ -32,6 +32,7 @@ public class IdleMenu : Component
     protected override void OnDestroy()
     {
         ApplicationFocus.OnAppPauseChanged -= OnAppPauseChanged;
+        HostSingleton<SettingsMenu>.Registered?.SetPause(this, false, false);
         if (!m_claimedReward && CurrencyManager.Instance != null) UpdateMainCurrencyText();
     }
 
@@ -53,7 +54,7 @@ public class IdleMenu : Component
 
         m_claimRewardPanel?.SetActive(true);
         m_qlProfileObject?.SetActive(false);
-        SettingsMenu.Instance.SetPause(true, true);
+        SettingsMenu.Instance.SetPause(this, true, true);
         m_claimedReward = false;
         m_claimAmount = amount;
         var time = ApplicationFocus.ConvertIntStatToTime((int)MathF.Truncate(seconds));
@@ -78,7 +79,7 @@ public class IdleMenu : Component
     public void Claim()
     {
         m_currencyToAddText?.GameObject.SetActive(true);
-        SettingsMenu.Instance.SetPause(false, false);
+        SettingsMenu.Instance.SetPause(this, false, false);
         m_claimRewardPanel?.SetActive(false);
         m_showSkillsPanel?.SetActive(false);
         foreach (var effect in m_effectsToActivate) effect?.SetActive(true);

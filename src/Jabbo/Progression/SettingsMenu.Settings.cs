@@ -77,7 +77,7 @@ public partial class SettingsMenu
         m_settingButton?.SetActive(!SettingsOpened);
         if (!SettingsOpened) m_skillsListUI?.HideSkillList();
         m_qlProfileObject?.SetActive(!SettingsOpened);
-        SetPause(SettingsOpened, true);
+        SetPause(_settingsPanelPause, SettingsOpened, true);
         var handlers = s_onSettingsPanelActiveChanged.Value;
         try { handlers?.Invoke(SettingsOpened); }
         catch (Exception e) { Log.Exception(e, "OnSettingsPanelActiveChanged subscriber"); }

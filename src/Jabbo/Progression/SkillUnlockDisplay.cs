@@ -64,6 +64,8 @@ public class SkillUnlockDisplay : Component
         Enemy.OnEnemySpawnned -= OnEnemySpawned;
         if (m_resumeButton != null) m_resumeButton.Clicked -= ResumeGame;
         if (ReferenceEquals(s_showing.Value, this)) s_showing.Value = null;
+        // A card that goes without its resume button must not leave the game paused for good.
+        HostSingleton<SettingsMenu>.Registered?.SetPause(this, false, false);
     }
 
     private void OnEnemySpawned()
@@ -79,7 +81,7 @@ public class SkillUnlockDisplay : Component
         yield return new WaitWhile(() => s_showing.Value is { IsAlive: true } other && !ReferenceEquals(other, this));
         s_showing.Value = this;
         m_skillPanel?.SetActive(true);
-        SettingsMenu.Instance.SetPause(true, true);
+        SettingsMenu.Instance.SetPause(this, true, true);
         Notification.Raise(s_onPopupActivated.Value, this, "OnPopupActivated");
         yield return new WaitForSecondsRealtime(m_enableButtonDelay);
         if (m_resumeButton != null) m_resumeButton.Interactable = true;
@@ -89,7 +91,7 @@ public class SkillUnlockDisplay : Component
     public void ResumeGame()
     {
         if (ReferenceEquals(s_showing.Value, this)) s_showing.Value = null;
-        SettingsMenu.Instance.SetPause(false, false);
+        SettingsMenu.Instance.SetPause(this, false, false);
         Notification.Raise(s_onPopupDeactivated.Value, "OnPopupDeactivated");
         Notification.Raise(s_onSkillUnlockShowQLPlus.Value, "OnSkillUnlockShowQLPlus");
         if (GameObject.FindObjectOfType<AreaManager>() is { } areas && Enemy.Instance is { } enemy)

@@ -23,7 +23,7 @@ public sealed class Rigidbody2DTests : IDisposable
         Assert.InRange(body.Transform.Position.Y, -10f, -4f);
 
         var at = body.Transform.Position;
-        Time.TimeScale = 0;
+        GameHost.Current.Time.TimeScale = 0;
         _host.RunFor(1f);
         Assert.Equal(at, body.Transform.Position);
     }

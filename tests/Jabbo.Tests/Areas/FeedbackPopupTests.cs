@@ -53,13 +53,23 @@ public sealed class FeedbackPopupTests : IDisposable
     }
 
     [Fact]
-    public void With_the_settings_panel_open_the_popup_shows_without_touching_the_pause()
+    public void The_popup_holds_its_own_pause_which_neither_the_resume_overlay_nor_the_settings_panel_lifts()
     {
-        Account();
-        SettingsMenu.Instance.SettingsOpened = true;
+        var account = Account();
+        var menu = SettingsMenu.Instance;
+        menu.m_pauseResumeObject = new GameObject("pause overlay");
+        menu.m_pauseResumeObject.SetActive(false);
+        menu.ToggleSettingMenu();
         _areas.QLPlusFeedbackPopup(26);
         Assert.True(_popup.ActiveSelf);
-        Assert.False(SettingsMenu.Instance.IsPaused);
+        Assert.False(menu.m_pauseResumeObject.ActiveSelf);
+
+        menu.ToggleSettingMenu();
+        menu.TogglePause(false);
+        Assert.True(menu.IsPaused);
+
+        menu.SetPause(account, false, false);
+        Assert.False(menu.IsPaused);
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public sealed class CameraShakeTests : IDisposable
     {
         CameraShake.Shake(0, 0.5f, 1f);
         var normal = FramesDisplaced(1f);
-        Time.TimeScale = 0.25f;
+        GameHost.Current.Time.TimeScale = 0.25f;
         CameraShake.Shake(0, 0.5f, 1f);
         var slow = FramesDisplaced(1f);
         Assert.InRange(normal, 29, 31);

@@ -188,6 +188,33 @@ public sealed class IdleRewardTests : IDisposable
         Assert.False(run.Paused);
     }
 
+    [Theory]
+    [InlineData("settings panel", false)]
+    [InlineData("settings panel", true)]
+    [InlineData("announcement", false)]
+    [InlineData("announcement", true)]
+    public void Claiming_under_another_pause_keeps_the_game_paused_until_that_one_lets_go(string holder, bool awayAgain)
+    {
+        var run = Run(TimeAwayFixture.Start).With(speed: 1, enemyLevel: 2).Open();
+        var menu = SettingsMenu.Instance;
+        var announcement = new object();
+        Action hold = holder == "settings panel" ? menu.ToggleSettingMenu : () => menu.SetPause(announcement, true, true);
+        Action letGo = holder == "settings panel" ? menu.ToggleSettingMenu : () => menu.SetPause(announcement, false, false);
+        run.AwayFor(TimeSpan.FromSeconds(100));
+        Assert.True(run.Panel.ActiveSelf);
+        hold();
+        if (awayAgain) run.AwayFor(TimeSpan.FromSeconds(5));
+
+        run.Menu.Claim();
+        Assert.True(run.Paused);
+        var before = run.Host.Time.Time;
+        run.Host.RunFor(1f, 1f / 60);
+        Assert.Equal(before, run.Host.Time.Time);
+
+        letGo();
+        Assert.False(run.Paused);
+    }
+
     [Fact]
     public void While_the_idle_reward_is_locked_every_start_and_return_opens_paused_unless_the_settings_are_open()
     {

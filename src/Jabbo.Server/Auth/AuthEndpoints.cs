@@ -1,0 +1,134 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Jabbo.Server.Hosting;
+using Jabbo.Server.Limits;
+
+namespace Jabbo.Server.Auth;
+
+/// <summary>The authentication service under `/auth/v1`: sign-in by link, password or custom token, refresh, lookup, sign-out.</summary>
+static class AuthEndpoints
+{
+    const int MaxBody = 16 * 1024;
+    const int MinPasswordLength = 6;
+
+    public static IServiceCollection AddAuth(this IServiceCollection services)
+    {
+        services.AddSingleton<TokenSigner>();
+        services.AddSingleton<Users>();
+        services.AddSingleton<Sessions>();
+        services.AddSingleton<ActionCodes>();
+        services.AddSingleton(Users.Schema);
+        services.AddSingleton(Sessions.Schema);
+        services.AddSingleton(ActionCodes.Schema);
+        return services;
+    }
+
+    public static IEndpointRouteBuilder MapAuth(this IEndpointRouteBuilder app)
+    {
+        var auth = app.MapGroup("/auth/v1");
+        auth.MapPost("/signInWithEmailLink", (HttpContext http, ActionCodes codes, Users users, Sessions sessions) =>
+            Handle(http, async body =>
+            {
+                var email = Email(body);
+                var oob = Text(body, "oobCode") ?? throw new Refusal(AuthError.InvalidActionCode);
+                if (await codes.ConsumeAsync(oob, ActionCodes.SignIn, email) is null) throw new Refusal(AuthError.InvalidActionCode);
+                var user = await users.SignInVerifiedAsync(email);
+                if (user.Disabled) throw new Refusal(AuthError.UserDisabled);
+                return await sessions.StartAsync(user);
+            }));
+        auth.MapPost("/signUp", (HttpContext http, Users users, Sessions sessions) => Handle(http, async body =>
+        {
+            var email = Email(body);
+            var password = Password(body);
+            if (password.Length < MinPasswordLength) throw new Refusal(AuthError.WeakPassword);
+            var user = await users.CreateWithPasswordAsync(email, PasswordHasher.Hash(password))
+                ?? throw new Refusal(AuthError.EmailAlreadyInUse);
+            return await sessions.StartAsync(user);
+        }));
+        auth.MapPost("/signInWithPassword", (HttpContext http, Users users, Sessions sessions, RateLimiter limits,
+            JabboServerOptions options) => Handle(http, async body =>
+        {
+            var email = Email(body);
+            var password = Password(body);
+            var account = "login-account:" + email;
+            var client = "login-client:" + ClientAddress.Of(http);
+            if (await limits.IsExhaustedAsync(account, options.Limits.FailuresPerAccount)
+                || await limits.IsExhaustedAsync(client, options.Limits.FailuresPerClient))
+                throw new Refusal(AuthError.TooManyRequests);
+            var user = await users.FindByEmailAsync(email);
+            // An unknown address and a wrong password answer alike and take as long.
+            if (!PasswordHasher.Verify(password, user?.PasswordHash) || user is null)
+            {
+                await limits.HitAsync(account, options.Limits.FailuresPerAccount);
+                await limits.HitAsync(client, options.Limits.FailuresPerClient);
+                throw new Refusal(AuthError.WrongPassword);
+            }
+            if (user.Disabled) throw new Refusal(AuthError.UserDisabled);
+            return await sessions.StartAsync(await users.RecordSignInAsync(user));
+        }));
+        auth.MapPost("/signInWithCustomToken", (HttpContext http, Users users, Sessions sessions) => Handle(http, async body =>
+        {
+            var token = Text(body, "token") ?? throw new Refusal(AuthError.InvalidCustomToken);
+            var (user, error) = await sessions.RedeemCustomTokenAsync(token);
+            if (user is null) throw new Refusal(error!);
+            return await sessions.StartAsync(await users.RecordSignInAsync(user));
+        }));
+        auth.MapPost("/token", (HttpContext http, Sessions sessions) => Handle(http, async body =>
+        {
+            var token = Text(body, "refreshToken") ?? throw new Refusal(AuthError.InvalidUserToken);
+            var (session, error) = await sessions.RefreshAsync(token);
+            return session ?? throw new Refusal(error!);
+        }));
+        auth.MapPost("/lookup", async (HttpContext http, Sessions sessions) =>
+        {
+            var header = http.Request.Headers.Authorization.ToString();
+            var token = header.StartsWith("Bearer ", StringComparison.Ordinal) ? header["Bearer ".Length..].Trim() : null;
+            var (user, error) = await sessions.AuthenticateAsync(token);
+            return user is null ? error!.ToResult() : Results.Json(new JsonObject { ["user"] = user.ToJson() });
+        });
+        auth.MapPost("/signOut", (HttpContext http, Sessions sessions) => Handle(http, async body =>
+        {
+            var token = Text(body, "refreshToken") ?? throw new Refusal(AuthError.InvalidUserToken);
+            await sessions.RevokeAsync(token);
+            return new JsonObject();
+        }));
+        return app;
+    }
+
+    /// <summary>Reads the body, runs the step, and turns a refusal into the contract's error answer.</summary>
+    internal static async Task<IResult> Handle(HttpContext http, Func<JsonObject, Task<JsonObject>> step)
+    {
+        var (body, error) = await JsonBody.ReadObjectAsync(http.Request, MaxBody);
+        if (body is null) return AuthError.InvalidArgument(error!).ToResult();
+        try
+        {
+            return Results.Json(await step(body));
+        }
+        catch (Refusal refusal)
+        {
+            return refusal.Error.ToResult();
+        }
+    }
+
+    static string Email(JsonObject body)
+    {
+        var text = Text(body, "email");
+        if (string.IsNullOrWhiteSpace(text)) throw new Refusal(AuthError.MissingEmail);
+        return EmailAddress.Normalize(text) ?? throw new Refusal(AuthError.InvalidEmail);
+    }
+
+    static string Password(JsonObject body) =>
+        Text(body, "password") is { Length: > 0 } password ? password : throw new Refusal(AuthError.MissingPassword);
+
+    internal static string? Text(JsonObject body, string key) => body[key] switch
+    {
+        null => null,
+        var node when node.GetValueKind() == JsonValueKind.String && node.GetValue<string>().Length <= 4096 => node.GetValue<string>(),
+        _ => throw new Refusal(AuthError.InvalidArgument($"\"{key}\" must be text")),
+    };
+
+    internal sealed class Refusal(AuthError error) : Exception(error.Message)
+    {
+        public AuthError Error { get; } = error;
+    }
+}

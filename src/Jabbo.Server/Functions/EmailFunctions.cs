@@ -1,0 +1,111 @@
+using System.Text.Json.Nodes;
+using Jabbo.Server.Auth;
+using Jabbo.Server.Hosting;
+using Jabbo.Server.Limits;
+using Jabbo.Server.Mail;
+
+namespace Jabbo.Server.Functions;
+
+/// <summary>
+/// The functions that mail a link (and for sign-in a code), and the one that trades the code for the link. Every
+/// send counts against the address and the client; a refused send answers "TOO_MANY_ATTEMPTS_TRY_LATER".
+/// </summary>
+sealed class EmailFunctions(ActionCodes codes, Users users, Outbox outbox, RateLimiter limits, JabboServerOptions options,
+    ServerSecrets secrets, PublicAddress publicAddress)
+{
+    public const string Ok = "ok", Error = "error", TooMany = "TOO_MANY_ATTEMPTS_TRY_LATER";
+    public const string NoUser = "Error: There is no user record corresponding to the provided email.";
+    const string DefaultGameName = "Jabbo";
+
+    public static IServiceCollection AddEmailFunctions(IServiceCollection services)
+    {
+        services.AddSingleton<EmailFunctions>();
+        Add(services, "sendLinkEmailClient", (f, c) => f.SendLinkAsync(c, c.Text("url", required: true)));
+        Add(services, "sendLinkEmail", (f, c) => f.SendLinkAsync(c, null));
+        Add(services, "getLinkCode", (f, c) => f.GetLinkCodeAsync(c));
+        Add(services, "sendResetPasswordEmailClient2", (f, c) => f.SendActionAsync(c, ActionCodes.ResetPassword, c.Text("linkOption")));
+        Add(services, "sendResetPasswordEmail", (f, c) => f.SendActionAsync(c, ActionCodes.ResetPassword, null));
+        Add(services, "sendVerificationEmailClient2", (f, c) => f.SendActionAsync(c, ActionCodes.VerifyEmail, c.Text("linkOption")));
+        Add(services, "sendVerificationEmail", (f, c) => f.SendActionAsync(c, ActionCodes.VerifyEmail, null));
+        return services;
+    }
+
+    static void Add(IServiceCollection services, string name, Func<EmailFunctions, CallContext, Task<string>> call) =>
+        services.AddSingleton(new CallableFunction(name, async c =>
+            new JsonObject { ["response"] = await call(c.Services.GetRequiredService<EmailFunctions>(), c) }));
+
+    /// <summary>Mails a sign-in link on <paramref name="url"/> (the server's own page when null) and a 6-digit code.</summary>
+    async Task<string> SendLinkAsync(CallContext call, string? url)
+    {
+        var email = call.Email();
+        var language = call.Text("languageCode");
+        var gameName = GameName(call);
+        var checkEmail = call.Bool("checkEmail") ?? false;
+        call.Text("vendorId");
+        call.Text("androidPackageName");
+        call.Text("iosPackageName");
+        url = Acceptable(url) ?? ActionPage(call.Http);
+        if (!await AllowSendAsync(call, email)) return TooMany;
+        // The login screen asks to be told of an unknown address; its screens rely on that answer.
+        if (checkEmail && await users.FindByEmailAsync(email) is null) return NoUser;
+        var (oob, code) = await codes.IssueAsync(email, ActionCodes.SignIn, url);
+        await outbox.QueueAsync(email, MailTemplates.Render(MailKind.SignIn, language, gameName, SignInLink(url, oob), code));
+        return Ok;
+    }
+
+    /// <summary>The sign-in link for the right code; "error" for a wrong, used, expired or exhausted one.</summary>
+    async Task<string> GetLinkCodeAsync(CallContext call)
+    {
+        var email = call.Email();
+        var code = call.Text("code", required: true, maxLength: 6)!;
+        if (code.Length != 6 || !code.All(char.IsAsciiDigit)) throw CallableException.InvalidArgument("\"code\" must be 6 digits");
+        GameName(call);
+        var client = "code-client:" + ClientAddress.Of(call.Http);
+        if (await limits.IsExhaustedAsync(client, options.Limits.FailuresPerClient)) return Error;
+        if (await codes.RedeemCodeAsync(email, code) is not { } redeemed)
+        {
+            await limits.HitAsync(client, options.Limits.FailuresPerClient);
+            return Error;
+        }
+        return SignInLink(redeemed.ContinueUrl, redeemed.OobCode);
+    }
+
+    /// <summary>Mails a verification or reset link to the server's action page, continuing at <paramref name="continueUrl"/>.</summary>
+    async Task<string> SendActionAsync(CallContext call, string purpose, string? continueUrl)
+    {
+        var email = call.Email();
+        var language = call.Text("languageCode");
+        var gameName = GameName(call);
+        call.Text("vendorId");
+        continueUrl = Acceptable(continueUrl);
+        if (!await AllowSendAsync(call, email)) return TooMany;
+        // Reveals whether the address has an account, as the reset screen expects; the send limits above bound it.
+        if (await users.FindByEmailAsync(email) is null) return NoUser;
+        var (oob, _) = await codes.IssueAsync(email, purpose, continueUrl ?? "");
+        var link = ContinueUrl.WithQuery(ActionPage(call.Http), ("mode", purpose), ("oobCode", oob), ("apiKey", ApiKey),
+            ("continueUrl", continueUrl));
+        var kind = purpose == ActionCodes.ResetPassword ? MailKind.Reset : MailKind.Verification;
+        await outbox.QueueAsync(email, MailTemplates.Render(kind, language, gameName, link, null));
+        return Ok;
+    }
+
+    async Task<bool> AllowSendAsync(CallContext call, string email) =>
+        await limits.HitAsync("send-address:" + email, options.Limits.SendsPerAddress)
+        & await limits.HitAsync("send-client:" + ClientAddress.Of(call.Http), options.Limits.SendsPerClient);
+
+    string SignInLink(string url, string oob) =>
+        ContinueUrl.WithQuery(url, ("mode", "signIn"), ("oobCode", oob), ("apiKey", ApiKey), ("continueUrl", url));
+
+    string ActionPage(HttpContext http) => publicAddress.Base(http) + "/auth/v1/action";
+
+    string ApiKey => secrets.Get("apiKey", () => TokenSigner.Base64Url(System.Security.Cryptography.RandomNumberGenerator.GetBytes(30))[..39]);
+
+    static string GameName(CallContext call) => call.Text("gameName", maxLength: 64) is { Length: > 0 } name ? name : DefaultGameName;
+
+    static string? Acceptable(string? url) => url switch
+    {
+        null or "" => null,
+        _ when ContinueUrl.IsAcceptable(url) => url,
+        _ => throw CallableException.InvalidArgument("the continue address must be an absolute link"),
+    };
+}

@@ -1,0 +1,53 @@
+using Jabbo.Server.Storage;
+
+namespace Jabbo.Server.Limits;
+
+/// <summary>
+/// Counts per bucket (an address, a client, an account) in fixed windows, in the database so that every
+/// instance on one database counts together.
+/// </summary>
+sealed class RateLimiter(Database database, TimeProvider clock, JabboServerOptions options)
+{
+    public static IServiceCollection AddRateLimits(IServiceCollection services)
+    {
+        services.AddSingleton<RateLimiter>();
+        services.AddSingleton(new Migration("limits-1-buckets",
+            "CREATE TABLE rate_limits (bucket TEXT PRIMARY KEY, window_start BIGINT NOT NULL, hits BIGINT NOT NULL)"));
+        return services;
+    }
+
+    /// <summary>Adds one to the bucket and answers whether it is still within <paramref name="limit"/>.</summary>
+    public async Task<bool> HitAsync(string bucket, int limit)
+    {
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        await using var db = await database.OpenAsync();
+        var hits = await db.CountAsync("""
+            INSERT INTO rate_limits (bucket, window_start, hits) VALUES (@bucket, @now, 1)
+            ON CONFLICT (bucket) DO UPDATE SET
+              hits = CASE WHEN rate_limits.window_start <= @cutoff THEN 1 ELSE rate_limits.hits + 1 END,
+              window_start = CASE WHEN rate_limits.window_start <= @cutoff THEN @now ELSE rate_limits.window_start END
+            RETURNING hits
+            """, ("bucket", bucket), ("now", now), ("cutoff", Cutoff(now)));
+        return hits <= limit;
+    }
+
+    /// <summary>Whether the bucket has already reached <paramref name="limit"/> in its current window.</summary>
+    public async Task<bool> IsExhaustedAsync(string bucket, int limit)
+    {
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        await using var db = await database.OpenAsync();
+        var hits = await db.QueryFirstAsync("SELECT hits FROM rate_limits WHERE bucket = @bucket AND window_start > @cutoff",
+            r => r.Long(0), ("bucket", bucket), ("cutoff", Cutoff(now)));
+        return hits >= limit;
+    }
+
+    /// <summary>Forgets windows that have ended.</summary>
+    public async Task SweepAsync()
+    {
+        await using var db = await database.OpenAsync();
+        await db.ExecuteAsync("DELETE FROM rate_limits WHERE window_start <= @cutoff",
+            ("cutoff", Cutoff(clock.GetUtcNow().ToUnixTimeMilliseconds())));
+    }
+
+    long Cutoff(long now) => now - (long)options.Limits.Window.TotalMilliseconds;
+}

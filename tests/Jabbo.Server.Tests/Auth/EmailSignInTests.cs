@@ -1,0 +1,130 @@
+using System.Net;
+using System.Text.Json.Nodes;
+using Jabbo.Server.Tests.Fixture;
+using static Jabbo.Server.Tests.Fixture.ServerCalls;
+
+namespace Jabbo.Server.Tests.Auth;
+
+public class EmailSignInTests
+{
+    [Theory]
+    [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
+    public async Task The_mailed_code_becomes_a_sign_in_link_that_creates_a_verified_user(string backend)
+    {
+        await using var server = await ServerHarness.StartAsync(backend);
+
+        Assert.Equal("ok", await server.ResponseAsync("sendLinkEmailClient", SendLinkData("Ada@Example.com")));
+        var mail = await server.LastMailAsync("ada@example.com");
+        var code = CodeIn(mail.Text);
+        var link = await server.ResponseAsync("getLinkCode", LinkCodeData("ada@example.com", code));
+
+        Assert.StartsWith(ContinueUrl + "?mode=signIn&oobCode=", link);
+        Assert.Equal(ContinueUrl, Query(link!, "continueUrl"));
+        Assert.Equal(39, Query(link!, "apiKey")!.Length);
+        var (status, session) = await server.SendAsync("/auth/v1/signInWithEmailLink",
+            new JsonObject { ["email"] = "ada@example.com", ["oobCode"] = Query(link!, "oobCode") });
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal(3600, session["expiresIn"]!.GetValue<int>());
+        Assert.Equal(3, session["idToken"]!.GetValue<string>().Split('.').Length);
+
+        var (lookupStatus, lookup) = await server.SendAsync("/auth/v1/lookup", null, session["idToken"]!.GetValue<string>());
+        Assert.Equal(HttpStatusCode.OK, lookupStatus);
+        Assert.Equal("ada@example.com", lookup["user"]!["email"]!.GetValue<string>());
+        Assert.True(lookup["user"]!["emailVerified"]!.GetValue<bool>());
+        Assert.Equal(session["user"]!["uid"]!.GetValue<string>(), lookup["user"]!["uid"]!.GetValue<string>());
+    }
+
+    [Theory]
+    [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
+    public async Task The_mailed_link_signs_in_once_and_only_for_its_address(string backend)
+    {
+        await using var server = await ServerHarness.StartAsync(backend);
+        await server.ResponseAsync("sendLinkEmailClient", SendLinkData("bo@example.com"));
+        var oob = Query(LinkIn((await server.LastMailAsync("bo@example.com")).Text), "oobCode");
+
+        var (other, otherBody) = await server.SendAsync("/auth/v1/signInWithEmailLink",
+            new JsonObject { ["email"] = "eve@example.com", ["oobCode"] = oob });
+        var (first, _) = await server.SendAsync("/auth/v1/signInWithEmailLink", new JsonObject { ["email"] = "bo@example.com", ["oobCode"] = oob });
+        var (again, againBody) = await server.SendAsync("/auth/v1/signInWithEmailLink",
+            new JsonObject { ["email"] = "bo@example.com", ["oobCode"] = oob });
+
+        Assert.Equal((HttpStatusCode.BadRequest, "ERROR_INVALID_ACTION_CODE"), (other, otherBody["error"]!["code"]!.GetValue<string>()));
+        Assert.Equal(HttpStatusCode.OK, first);
+        Assert.Equal((HttpStatusCode.BadRequest, "ERROR_INVALID_ACTION_CODE"), (again, againBody["error"]!["code"]!.GetValue<string>()));
+    }
+
+    [Theory]
+    [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
+    public async Task Five_wrong_codes_void_the_code_so_the_sixth_try_fails_even_when_right(string backend)
+    {
+        await using var server = await ServerHarness.StartAsync(backend);
+        await server.ResponseAsync("sendLinkEmailClient", SendLinkData("cy@example.com"));
+        var code = CodeIn((await server.LastMailAsync("cy@example.com")).Text);
+        var wrong = code == "000000" ? "111111" : "000000";
+
+        for (var i = 0; i < 5; i++)
+            Assert.Equal("error", await server.ResponseAsync("getLinkCode", LinkCodeData("cy@example.com", wrong)));
+
+        Assert.Equal("error", await server.ResponseAsync("getLinkCode", LinkCodeData("cy@example.com", code)));
+    }
+
+    [Theory]
+    [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
+    public async Task A_right_code_works_after_four_wrong_ones_but_not_after_ten_minutes_or_a_newer_code(string backend)
+    {
+        await using var server = await ServerHarness.StartAsync(backend);
+        async Task<string> SendAsync(string email)
+        {
+            await server.ResponseAsync("sendLinkEmailClient", SendLinkData(email));
+            return CodeIn((await server.LastMailAsync(email)).Text);
+        }
+
+        var patient = await SendAsync("di@example.com");
+        for (var i = 0; i < 4; i++)
+            await server.ResponseAsync("getLinkCode", LinkCodeData("di@example.com", patient == "000000" ? "111111" : "000000"));
+        var late = await SendAsync("el@example.com");
+        var replaced = await SendAsync("fy@example.com");
+        var replacing = await SendAsync("fy@example.com");
+        server.Clock.Advance(TimeSpan.FromMinutes(9));
+        Assert.StartsWith("https://", await server.ResponseAsync("getLinkCode", LinkCodeData("di@example.com", patient)));
+        server.Clock.Advance(TimeSpan.FromMinutes(1));
+
+        Assert.Equal("error", await server.ResponseAsync("getLinkCode", LinkCodeData("el@example.com", late)));
+        if (replaced != replacing)
+            Assert.Equal("error", await server.ResponseAsync("getLinkCode", LinkCodeData("fy@example.com", replaced)));
+    }
+
+    [Theory]
+    [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
+    public async Task Sends_beyond_the_limit_per_address_and_per_client_answer_too_many_attempts(string backend)
+    {
+        await using var server = await ServerHarness.StartAsync(backend);
+
+        var perAddress = new List<string?>();
+        for (var i = 0; i < 6; i++) perAddress.Add(await server.ResponseAsync("sendLinkEmailClient", SendLinkData("gu@example.com")));
+        var perClient = new List<string?>();
+        for (var i = 0; i < 5; i++) perClient.Add(await server.ResponseAsync("sendLinkEmail", new JsonObject { ["email"] = $"h{i}@example.com" }));
+        server.Clock.Advance(TimeSpan.FromMinutes(10));
+        var later = await server.ResponseAsync("sendLinkEmailClient", SendLinkData("gu@example.com"));
+
+        Assert.Equal(["ok", "ok", "ok", "ok", "ok", "TOO_MANY_ATTEMPTS_TRY_LATER"], perAddress);
+        Assert.Equal(["ok", "ok", "ok", "ok", "TOO_MANY_ATTEMPTS_TRY_LATER"], perClient);
+        Assert.Equal("ok", later);
+    }
+
+    [Theory]
+    [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
+    public async Task The_login_screens_send_tells_an_unknown_address_and_the_sign_up_send_does_not(string backend)
+    {
+        await using var server = await ServerHarness.StartAsync(backend);
+
+        var login = await server.ResponseAsync("sendLinkEmailClient", SendLinkData("new@example.com", checkEmail: true));
+        var signUp = await server.ResponseAsync("sendLinkEmailClient", SendLinkData("new@example.com", checkEmail: false));
+        await server.SignUpByMailAsync("old@example.com");
+        var known = await server.ResponseAsync("sendLinkEmailClient", SendLinkData("old@example.com", checkEmail: true));
+
+        Assert.Equal("Error: There is no user record corresponding to the provided email.", login);
+        Assert.Equal("ok", signUp);
+        Assert.Equal("ok", known);
+    }
+}

@@ -50,7 +50,7 @@ public sealed class HostedServicesSetup : IAsyncDisposable
 
     private static async Task<Uri> AddressOf(Task<RunningJabboServer?> embedded)
     {
-        try { return (await embedded)!.Address; }
+        try { return (await embedded.ConfigureAwait(false))!.Address; }
         catch (Exception e)
         {
             Log.Error($"the built-in server did not start: {e.Message}");
@@ -87,16 +87,30 @@ public sealed class HostedServicesSetup : IAsyncDisposable
         }
     }
 
-    public async ValueTask DisposeAsync()
+    /// <summary>
+    /// Stops the uploads and the embedded server. It runs on the thread pool: the main loop has ended, so a
+    /// continuation the server posts back to it would never run.
+    /// </summary>
+    public ValueTask DisposeAsync()
     {
         _analytics.Dispose();
         _services.Dispose();
+        return new ValueTask(Task.Run(StopEmbeddedServerAsync));
+    }
+
+    private async Task StopEmbeddedServerAsync()
+    {
         try
         {
-            if (await _embedded.WaitAsync(TimeSpan.FromSeconds(5)) is { } server) await server.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(5));
+            if (await _embedded.WaitAsync(TimeSpan.FromSeconds(5)) is not { } server) return;
+            // The game is over: a second is plenty for the server to finish what it was answering.
+            using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+            await server.StopAsync(grace.Token);
+            await server.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(5));
         }
-        catch (Exception e) when (e is TimeoutException or OperationCanceledException or IOException or InvalidOperationException)
+        catch (Exception e)
         {
+            // A server that failed to start was reported then; one that will not stop must not keep the game open.
             Log.Warning($"the built-in server did not stop cleanly: {e.Message}");
         }
     }

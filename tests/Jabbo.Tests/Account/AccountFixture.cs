@@ -100,6 +100,23 @@ internal sealed class AccountFixture : IDisposable
     {
         Services.Dispose();
         Host.Dispose();
-        if (_ownsFolders) Directory.Delete(Folder, recursive: true);
+        if (_ownsFolders) DeleteFolder(Folder);
+    }
+
+    /// <summary>Deletes a test folder; a worker thread may still be finishing a file in it, so it tries again briefly.</summary>
+    public static void DeleteFolder(string folder)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+                return;
+            }
+            catch (IOException) when (attempt < 20)
+            {
+                Thread.Sleep(25);
+            }
+        }
     }
 }

@@ -9,7 +9,7 @@ public sealed class SessionTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("jabbo-session-").FullName;
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => AccountFixture.DeleteFolder(_folder);
 
     private static string SessionFile(AccountFixture game) =>
         Path.Combine(game.DataDirectory, "hosted", HostedServices.SecondaryAppName, "session.json");

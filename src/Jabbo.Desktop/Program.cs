@@ -27,11 +27,15 @@ public static class Program
         if (options.InputPath != null && !TryReadScript(options.InputPath, out script)) return 2;
 
         var dataDirectory = Path.GetFullPath(options.DataDirectory ?? DefaultDataDirectory());
+        using var instance = StartGuard.Claim(dataDirectory, options.DeepLink, out var turnedAway);
+        if (turnedAway is { } exitCode) return exitCode;
+        // From here a SIGTERM or SIGHUP quits as closing the window does, even before the first frame.
+        using var stop = new StopSignal();
         var assetsRoot = ShippedAssets.Root;
         using var host = new GameHost(SqliteStoredSettings.Open(dataDirectory), options.Seed, dataDirectory);
         host.SetService(options);
+        StartGuard.Install(host, instance, options.DeepLink);
         if (!options.Headless) host.SetService<IUrlOpener>(new SystemBrowser());
-        var hostedServices = HostedServicesSetup.Install(host, options, assetsRoot);
         var input = InputSystem.Install(host);
         if (script != null) input.AddSource(new ScriptedInput(script));
 
@@ -43,10 +47,11 @@ public static class Program
             Console.Error.WriteLine($"no scene named '{scene}'");
             return 2;
         }
+        var hostedServices = HostedServicesSetup.Install(host, options, assetsRoot);
         host.Scenes.LoadImmediately(scene);
-        var exitCode = options.Headless ? HeadlessRunner.Run(host, options) : WindowRunner.Run(host, options, assetsRoot, input);
+        var result = options.Headless ? HeadlessRunner.Run(host, options, stop) : WindowRunner.Run(host, options, assetsRoot, input, stop);
         hostedServices.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        return exitCode;
+        return result;
     }
 
     private static bool TryReadScript(string path, out List<ScriptEvent>? events)

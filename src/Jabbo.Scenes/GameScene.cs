@@ -23,6 +23,8 @@ public static class GameScene
     {
         var host = GameHost.Current;
         if (Content(host) is not { } assets) return;
+        // The fight's sounds decode on worker threads from here on (music and crowd beds stream), so no play waits.
+        foreach (var sound in assets.All<ISound>()) sound.Load();
         LocalAnalyticsConnection.Ensure();
         AccountServices.Ensure();
 

@@ -26,7 +26,7 @@ public static partial class SplashScene
             _loading = null;
             if (done.IsCompletedSuccessfully)
             {
-                if (GameHost.Current.GetService<AssetDatabase>() == null) GameHost.Current.SetService(done.Result);
+                if (GameHost.Current.GetService<AssetDatabase>() == null) GameContent.Use(GameHost.Current, done.Result);
             }
             else Log.Warning($"the game's configuration could not be read ahead: {done.Exception?.GetBaseException().Message}");
         }

@@ -15,6 +15,7 @@ public static class JabboServer
         builder.WebHost.UseUrls(options.Urls ?? "http://127.0.0.1:0");
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(new Dashboard.AdminReach(LoopbackOnly: true));
         ServerApp.AddServices(builder);
         var app = builder.Build();
         ServerApp.MapRoutes(app);

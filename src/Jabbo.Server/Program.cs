@@ -1,4 +1,7 @@
 using Jabbo.Server;
+using Jabbo.Server.Content;
+
+if (args is [PublishPostCommand.Name, .. var command]) return PublishPostCommand.Run(command, Console.Out, Console.Error);
 
 var builder = WebApplication.CreateBuilder(args);
 builder.Services.AddSingleton(services => JabboServerOptions.FromConfiguration(services.GetRequiredService<IConfiguration>()));
@@ -6,6 +9,7 @@ ServerApp.AddServices(builder);
 var app = builder.Build();
 ServerApp.MapRoutes(app);
 app.Run();
+return 0;
 
 /// <summary>Entry point type, visible to in-process tests.</summary>
 public partial class Program;

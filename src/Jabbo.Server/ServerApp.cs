@@ -1,9 +1,15 @@
+using Jabbo.Server.Analytics;
 using Jabbo.Server.Auth;
+using Jabbo.Server.Content;
+using Jabbo.Server.Crashes;
+using Jabbo.Server.Dashboard;
 using Jabbo.Server.Functions;
 using Jabbo.Server.Geo;
 using Jabbo.Server.Hosting;
 using Jabbo.Server.Limits;
 using Jabbo.Server.Mail;
+using Jabbo.Server.Pages;
+using Jabbo.Server.RemoteConfig;
 using Jabbo.Server.Storage;
 using Jabbo.Server.Time;
 
@@ -36,7 +42,13 @@ static class ServerApp
         AccountFunctions.AddAccountFunctions(services);
         DeviceFunctions.AddDeviceFunctions(services);
         CountryLookup.AddCountryLookup(services);
-        services.AddHostedService<Housekeeping>();
+        services.AddSingleton<Housekeeping>();
+        services.AddHostedService(sp => sp.GetRequiredService<Housekeeping>());
+        services.AddRemoteConfig();
+        services.AddContent();
+        services.AddAnalytics();
+        services.AddCrashes();
+        services.AddDashboard();
     }
 
     public static void MapRoutes(WebApplication app)
@@ -51,5 +63,11 @@ static class ServerApp
         app.MapCallableFunctions();
         app.MapMailbox();
         CountryLookup.MapCountryLookup(app);
+        app.MapRemoteConfig();
+        app.MapContent();
+        app.MapMakerPages();
+        app.MapAnalytics();
+        app.MapCrashes();
+        app.MapDashboard();
     }
 }

@@ -5,7 +5,9 @@ namespace Jabbo.Analytics;
 /// <summary>
 /// Opens the local JSON-lines record of analytics under the data folder and makes it the host's analytics
 /// service, together with the uploading client when the host has one. The manager still holds events back until
-/// the account service announces the connection. A record that cannot open leaves the uploading client alone.
+/// the account service announces the connection. A record that cannot open leaves the uploading client alone. The
+/// record stays open through the quit, whose own events (the session's play time) come in whatever order the quit
+/// notice reaches the components; every line is written through at once, so nothing waits for a close.
 /// </summary>
 public sealed class LocalAnalyticsConnection : Component
 {
@@ -39,8 +41,6 @@ public sealed class LocalAnalyticsConnection : Component
         };
         if (service != null) host.SetService(service);
     }
-
-    protected override void OnApplicationQuit() => Close();
 
     protected override void OnDestroy()
     {

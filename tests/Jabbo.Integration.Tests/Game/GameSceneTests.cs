@@ -30,7 +30,7 @@ public sealed class GameSceneTests
         Assert.Equal(Enemy.Instance!.HealthString, game.Find<Label>("Enemy Health Text").Text);
         Assert.Equal("1", game.Find<Label>("Enemy Level Number").Text);
         Assert.Equal("0", game.Find<Label>("Money Amount").Text);
-        Assert.NotNull(GameControls.Current.AttackArea);
+        Assert.NotNull(BoundControls.Current.TapTarget(FightControls.AttackTarget));
         Assert.Equal(1, Tween.Restart(Player.UppercutCameraTweenId));
 
         var upgrades = GameObject.FindObjectsOfType<UpgradeButton>();

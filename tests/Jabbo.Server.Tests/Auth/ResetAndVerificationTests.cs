@@ -42,6 +42,32 @@ public class ResetAndVerificationTests
 
     [Theory]
     [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
+    public async Task Every_verification_and_reset_send_mails_its_kind_of_link_and_tells_an_unknown_address(string backend)
+    {
+        await using var server = await ServerHarness.StartAsync(backend);
+        await server.SignUpByMailAsync("zed@example.com");
+        (string Function, string Mode, string Subject, string? Continue)[] sends =
+        [
+            ("sendVerificationEmailClient2", "verifyEmail", "Verify your e-mail address for Jabbo", ContinueUrl),
+            ("sendVerificationEmail", "verifyEmail", "Verify your e-mail address for Jabbo", null),
+            ("sendResetPasswordEmailClient2", "resetPassword", "Reset your password for Jabbo", ContinueUrl),
+            ("sendResetPasswordEmail", "resetPassword", "Reset your password for Jabbo", null),
+        ];
+        foreach (var (function, mode, subject, continueUrl) in sends)
+        {
+            var unknown = await server.ResponseAsync(function, ResetData("nobody@example.com"));
+            var sent = await server.ResponseAsync(function, ResetData("zed@example.com"));
+            var mail = await server.LastMailAsync("zed@example.com");
+            var link = LinkIn(mail.Text);
+
+            Assert.Equal(("Error: There is no user record corresponding to the provided email.", "ok"), (unknown, sent));
+            Assert.Equal((subject, mode, continueUrl), (mail.Subject, Query(link, "mode"), Query(link, "continueUrl")));
+            Assert.Equal("/auth/v1/action", new Uri(link).AbsolutePath);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
     public async Task Opening_the_verification_link_marks_the_address_verified(string backend)
     {
         await using var server = await ServerHarness.StartAsync(backend);

@@ -111,6 +111,22 @@ public sealed class AreaProgressionTests : IDisposable
         Assert.Equal(_f.Fight.EnemyHealth.GetValue(1), _f.Enemy.m_maxHealth);
         Assert.Equal(0, _f.StoredArea);
         Assert.True(_f.AreaName.GameObject.ActiveSelf);
+        Assert.True(_f.Checkpoint.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_area_without_music_fades_out_the_music_of_the_one_before()
+    {
+        _f.Gym.m_music = null;
+        _f.At(enemyLevel: 10).Start();
+        _f.Host.RunFor(2f);
+        Assert.True(_f.Music.IsPlaying);
+
+        _f.KnockOut();
+        _f.Host.RunFor(2f);
+
+        Assert.Same(_f.Gym, _f.Areas.m_currentArea);
+        Assert.False(_f.Music.IsPlaying);
     }
 
     [Fact]

@@ -30,7 +30,10 @@ internal sealed class SoftwareMixer
         _limiter?.Reset();
     }
 
-    public void Mix(Span<float> output, int frames, int rate, List<AudioSource> sources, Transform? listener, double now)
+    /// <param name="startOffset">Frames by which voices started since the last block are held back.</param>
+    /// <param name="waitForStreams">Streamed voices wait for their decoders rather than skip a block.</param>
+    public void Mix(Span<float> output, int frames, int rate, List<AudioSource> sources, Transform? listener, double now,
+        int startOffset = 0, bool waitForStreams = false)
     {
         output.Clear();
         foreach (var bus in _order) bus.Active = false;
@@ -41,7 +44,7 @@ internal sealed class SoftwareMixer
             if (!source.IsPlaying && !source.Tail.IsActive) continue;
             var bus = source.OutputAudioMixerGroup is { } group ? BusFor(group) : null;
             var target = bus == null ? output : bus.Open(frames);
-            VoiceMixer.Mix(source, target, frames, rate, listener);
+            VoiceMixer.Mix(source, target, frames, rate, listener, startOffset, waitForStreams);
         }
         sources.RemoveAll(TailDone);
 

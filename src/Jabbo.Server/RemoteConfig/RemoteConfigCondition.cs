@@ -1,0 +1,37 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Jabbo.Server.RemoteConfig;
+
+/// <summary>
+/// A named targeting rule of the template: every criterion it gives must hold. The percentile comes from the
+/// client's instance id, so one installation stays in the same slice from fetch to fetch.
+/// </summary>
+public sealed record RemoteConfigCondition(
+    string Name,
+    VersionRule? AppVersion,
+    IReadOnlySet<string>? Languages,
+    IReadOnlySet<string>? Countries,
+    (int From, int To)? Percentile)
+{
+    public bool Matches(RemoteConfigRequest request)
+    {
+        if (AppVersion != null && !AppVersion.Matches(request.AppVersion)) return false;
+        if (Languages != null && (request.Language is null || !Languages.Contains(request.Language.ToLowerInvariant()))) return false;
+        if (Countries != null && (request.Country is null || !Countries.Contains(request.Country.ToLowerInvariant()))) return false;
+        if (Percentile is var (from, to))
+        {
+            if (string.IsNullOrEmpty(request.InstanceId)) return false;
+            var p = PercentileOf(request.InstanceId);
+            if (p < from || p >= to) return false;
+        }
+        return true;
+    }
+
+    /// <summary>0 to 99: the first four bytes of the id's SHA-256, little-endian, modulo 100.</summary>
+    public static int PercentileOf(string instanceId)
+    {
+        var digest = SHA256.HashData(Encoding.UTF8.GetBytes(instanceId));
+        return (int)(BitConverter.ToUInt32(digest, 0) % 100);
+    }
+}

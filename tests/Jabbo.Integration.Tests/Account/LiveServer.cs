@@ -8,7 +8,9 @@ namespace Jabbo.Integration.Tests.Account;
 
 /// <summary>
 /// The maker's real server, embedded on a loopback port of its own, with its data in a test folder: it can be
-/// stopped and started again on the same port and data, and its mailbox and stored analytics can be read.
+/// stopped and started again on the same port and data, and its mailbox and stored analytics can be read. A test
+/// thread that runs a game has the game's main loop as its context, so a game test waits for these tasks by
+/// stepping frames (<c>game.Await</c>), never with a plain await.
 /// </summary>
 internal sealed class LiveServer : IAsyncDisposable
 {

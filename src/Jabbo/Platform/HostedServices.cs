@@ -57,9 +57,12 @@ public sealed class HostedServices : IDisposable
 
     /// <summary>
     /// Whether the services can run here: a configured client and a writable data folder. The network is not
-    /// needed, so an offline start still connects.
+    /// needed, so an offline start still connects. The check costs a file write, so it answers at once: the
+    /// connection, and the analytics held back for it, come in the service's first frame and a quick quit keeps them.
     /// </summary>
-    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(() =>
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(CheckDependencies());
+
+    private DependencyStatus CheckDependencies()
     {
         if (string.IsNullOrEmpty(DefaultOptions.ApiKey) || string.IsNullOrEmpty(DefaultOptions.ProjectId)) return DependencyStatus.UnavailableInvalid;
         var probe = Path.Combine(DataDirectory, "hosted", ".write-check-" + Environment.ProcessId);
@@ -75,7 +78,7 @@ public sealed class HostedServices : IDisposable
             Log.Warning($"hosted services: the data folder is not writable: {e.Message}");
             return DependencyStatus.UnavailablePermission;
         }
-    });
+    }
 
     private HostedApp App(string name, HostedAppOptions options)
     {

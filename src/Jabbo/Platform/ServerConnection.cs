@@ -19,27 +19,30 @@ public sealed class ServerConnection : IDisposable
 {
     public static readonly TimeSpan DefaultTimeLimit = TimeSpan.FromSeconds(15);
 
-    private readonly HttpClient _http;
-    private readonly Task<Uri> _baseAddress;
+    private readonly Lazy<HttpClient> _http;
+    private readonly Lazy<Task<Uri>> _baseAddress;
 
-    /// <param name="baseAddress">The server's address; a task, since the embedded server starts beside the first frame.</param>
-    public ServerConnection(Task<Uri> baseAddress, HttpMessageHandler? handler = null, TimeSpan? timeLimit = null)
+    /// <param name="baseAddress">
+    /// Finds the server's address, asked on the first request: the embedded server starts then, off the frames
+    /// that do not need it.
+    /// </param>
+    public ServerConnection(Func<Task<Uri>> baseAddress, HttpMessageHandler? handler = null, TimeSpan? timeLimit = null)
     {
-        _baseAddress = baseAddress;
+        _baseAddress = new Lazy<Task<Uri>>(baseAddress);
         TimeLimit = timeLimit ?? DefaultTimeLimit;
-        _http = new HttpClient(handler ?? new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5) }, disposeHandler: true)
+        _http = new Lazy<HttpClient>(() => new HttpClient(handler ?? new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5) }, disposeHandler: true)
         {
             Timeout = Timeout.InfiniteTimeSpan,
-        };
+        });
     }
+
+    public ServerConnection(Task<Uri> baseAddress, HttpMessageHandler? handler = null, TimeSpan? timeLimit = null)
+        : this(() => baseAddress, handler, timeLimit) { }
 
     public ServerConnection(Uri baseAddress, HttpMessageHandler? handler = null, TimeSpan? timeLimit = null)
         : this(Task.FromResult(baseAddress), handler, timeLimit) { }
 
     public TimeSpan TimeLimit { get; }
-
-    /// <summary>The server's address once known, or none while the embedded server is still starting or failed.</summary>
-    public Uri? KnownBaseAddress => _baseAddress.IsCompletedSuccessfully ? _baseAddress.Result : null;
 
     public Task<ServerReply> PostJsonAsync(string path, JsonNode? body, string? bearerToken = null, CancellationToken cancel = default,
         string? ifNoneMatch = null) =>
@@ -55,12 +58,12 @@ public sealed class ServerConnection : IDisposable
         limit.CancelAfter(timeLimit ?? TimeLimit);
         try
         {
-            var baseAddress = await _baseAddress.WaitAsync(limit.Token).ConfigureAwait(false);
+            var baseAddress = await _baseAddress.Value.WaitAsync(limit.Token).ConfigureAwait(false);
             using var request = new HttpRequestMessage(method, new Uri(baseAddress, path));
             if (body != null) request.Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json");
             if (bearerToken != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearerToken);
             if (ifNoneMatch != null) request.Headers.TryAddWithoutValidation("If-None-Match", ifNoneMatch);
-            using var response = await _http.SendAsync(request, limit.Token).ConfigureAwait(false);
+            using var response = await _http.Value.SendAsync(request, limit.Token).ConfigureAwait(false);
             var text = await response.Content.ReadAsStringAsync(limit.Token).ConfigureAwait(false);
             return new ServerReply((int)response.StatusCode, text, response.Headers.ETag?.ToString());
         }
@@ -76,11 +79,14 @@ public sealed class ServerConnection : IDisposable
         {
             throw new NetworkRequestFailedException($"{NetworkRequestFailedException.DefaultMessage} ({e.Message})", e);
         }
-        catch (Exception e) when (_baseAddress.IsFaulted && e == _baseAddress.Exception?.InnerException)
+        catch (Exception e) when (_baseAddress.Value.IsFaulted && e == _baseAddress.Value.Exception?.InnerException)
         {
             throw new NetworkRequestFailedException($"{NetworkRequestFailedException.DefaultMessage} (the server did not start: {e.Message})", e);
         }
     }
 
-    public void Dispose() => _http.Dispose();
+    public void Dispose()
+    {
+        if (_http.IsValueCreated) _http.Value.Dispose();
+    }
 }

@@ -19,12 +19,18 @@ internal sealed class LiveGame : IDisposable
     {
         public int Count;
         public readonly List<string> Paths = new();
+        public readonly List<System.Text.Json.Nodes.JsonNode> SentEvents = new();
 
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
         {
             lock (Paths) Paths.Add(request.RequestUri!.AbsolutePath);
             Interlocked.Increment(ref Count);
-            return base.SendAsync(request, cancel);
+            if (request.RequestUri!.AbsolutePath == "/analytics/v1/batch" && request.Content != null)
+            {
+                var batch = System.Text.Json.Nodes.JsonNode.Parse(await request.Content.ReadAsStringAsync(cancel))!["events"]!.AsArray();
+                lock (Paths) SentEvents.AddRange(batch.Select(e => e!.DeepClone()));
+            }
+            return await base.SendAsync(request, cancel);
         }
     }
 
@@ -68,6 +74,15 @@ internal sealed class LiveGame : IDisposable
     }
 
     public int PendingEvents => _analytics.PendingCount;
+
+    /// <summary>Every event sent to the server, in the order the batches carried them (a batch sent again appears again).</summary>
+    public IReadOnlyList<System.Text.Json.Nodes.JsonNode> SentEvents
+    {
+        get
+        {
+            lock (_requests.Paths) return _requests.SentEvents.ToArray();
+        }
+    }
 
     /// <summary>Builds the game scene (and with it the account service) and runs its first frame.</summary>
     public quillonPlusSystem Play()

@@ -61,13 +61,13 @@ internal sealed class LiveServer : IAsyncDisposable
         return (code, link);
     }
 
-    /// <summary>The analytics events the server stored, in the order it stored them.</summary>
+    /// <summary>The analytics events the server stored, by arrival and then by the time they were emitted.</summary>
     public List<(string Id, string Name, string Params, string? UserId)> StoredEvents()
     {
         using var db = new SqliteConnection($"Data Source={Path.Combine(_dataDir, "server.db")};Mode=ReadOnly;Pooling=False");
         db.Open();
         using var command = db.CreateCommand();
-        command.CommandText = "SELECT id, name, params, user_id FROM analytics_events ORDER BY rowid";
+        command.CommandText = "SELECT id, name, params, user_id FROM analytics_events ORDER BY received_at, client_time";
         using var reader = command.ExecuteReader();
         var events = new List<(string, string, string, string?)>();
         while (reader.Read()) events.Add((reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.IsDBNull(3) ? null : reader.GetString(3)));

@@ -1,3 +1,4 @@
+using Jabbo.Account.Core;
 using Jabbo.Analytics;
 using Jabbo.Audio;
 using Jabbo.Combat;
@@ -24,8 +25,8 @@ public static class GameScene
         if (Content(host) is not { } assets) return;
         // The fight's sounds decode on worker threads from here on (music and crowd beds stream), so no play waits.
         foreach (var sound in assets.All<ISound>()) sound.Load();
-        // Until the account service connects to the hosted services, the local sink stands in for them.
         LocalAnalyticsConnection.Ensure();
+        AccountServices.Ensure();
 
         var managers = new GameObject("Fight");
         managers.SetActive(false);

@@ -160,6 +160,7 @@ public partial class quillonPlusSystem : Component
     {
         if (Instance != this) return;
         initErrorCodes();
+        RegisterDeepLinkHandlers();
         Connecting = ConnectAsync();
         if (StoredSettings.HasKey(COUNTRYKEY)) m_countryCode = StoredSettings.GetString(COUNTRYKEY);
         else StartRoutine(LookUpCountryCode());
@@ -168,6 +169,7 @@ public partial class quillonPlusSystem : Component
     protected override void OnDestroy()
     {
         _stopping.Cancel();
+        UnregisterDeepLinkHandlers();
         if (auth != null) auth.StateChanged -= AuthStateChanged;
         auth = null;
     }
@@ -231,6 +233,7 @@ public partial class quillonPlusSystem : Component
         StartRoutine(FetchRemoteConfig(false));
         RaiseFirebaseInitialize();
         m_firebaseInitialized = true;
+        ProcessQueuedDeepLinks();
     }
 
     internal static void RaiseFirebaseInitialize() => s_onFirebaseInitialize.Value?.Invoke();
@@ -337,6 +340,7 @@ public partial class quillonPlusSystem : Component
     public void SetVendorId(string? id)
     {
         m_vendorId = id;
+        ProcessQueuedDeepLinks();
         if (id == null) return;
         FirebaseAnalyticsManager.Instance.SetUserProperty("vendor_id", id);
         FirebaseAnalyticsManager.Instance.SetFirebaseUserID(id);

@@ -161,6 +161,7 @@ public partial class quillonPlusSystem : Component
         if (Instance != this) return;
         initErrorCodes();
         RegisterDeepLinkHandlers();
+        StartPushMessages();
         Connecting = ConnectAsync();
         if (StoredSettings.HasKey(COUNTRYKEY)) m_countryCode = StoredSettings.GetString(COUNTRYKEY);
         else StartRoutine(LookUpCountryCode());
@@ -170,6 +171,7 @@ public partial class quillonPlusSystem : Component
     {
         _stopping.Cancel();
         UnregisterDeepLinkHandlers();
+        StopPushMessages();
         if (auth != null) auth.StateChanged -= AuthStateChanged;
         auth = null;
     }

@@ -4,6 +4,8 @@ using Jabbo.Scenes;
 using Jabbo.Engine;
 using Jabbo.Engine.Input;
 using Jabbo.Engine.Settings;
+using Jabbo.Messaging;
+using Jabbo.WebView;
 
 namespace Jabbo.Desktop;
 
@@ -35,7 +37,11 @@ public static class Program
         using var host = new GameHost(SqliteStoredSettings.Open(dataDirectory), options.Seed, dataDirectory);
         host.SetService(options);
         StartGuard.Install(host, instance, options.DeepLink);
-        if (!options.Headless) host.SetService<IUrlOpener>(new SystemBrowser());
+        if (!options.Headless)
+        {
+            host.SetService<IUrlOpener>(new SystemBrowser());
+            host.SetService<IWebViewHost>(new WebViewProcess(WindowPlacement.TopLeft));
+        }
         var input = InputSystem.Install(host);
         if (script != null) input.AddSource(new ScriptedInput(script));
 

@@ -3,8 +3,8 @@
 
     python3 tools/soak/kill_soak.py [--kills 100] [--seed 1] [--program PATH]
 
-One profile, played headless from a script (strikes five times a second, a tap now and then that also resumes a
-paused game), is started and killed --kills times, each kill 0.5 to 6 s into play. After every kill:
+One profile, played headless from a script (strikes five times a second, taps now and then that resume a paused
+game and press the button of an unlock or idle-reward card), is started and killed --kills times, each kill 0.5 to 6 s into play. After every kill:
   - the settings file passes PRAGMA integrity_check,
   - money, the enemy's level and the area reached never went back from the previous kill,
   - every line of the analytics file but a torn last one is whole JSON (the next start cuts a torn tail).
@@ -26,7 +26,8 @@ import time
 from pathlib import Path
 
 ROOT = Path(__file__).resolve().parents[2]
-SCRIPT = "0.3 every 1.0 until 3600 tap 540 960\n0.5 every 0.2 until 3600 key SPACE\n"
+# Strikes, a tap in the middle (resumes a paused game) and one on the cards' button (unlocks, the idle reward).
+SCRIPT = "0.3 every 1.0 until 3600 tap 540 960\n0.7 every 1.0 until 3600 tap 540 1025\n0.5 every 0.2 until 3600 key SPACE\n"
 
 
 def stored(db: Path) -> tuple[str, dict[str, int]]:

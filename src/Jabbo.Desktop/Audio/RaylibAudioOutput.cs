@@ -35,6 +35,7 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
     /// </summary>
     public static IDisposable Start(GameHost host, int sampleRate = AudioEngine.DefaultSampleRate)
     {
+        AskForShortServerBuffer();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return NoDevice(host);
         Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
@@ -51,6 +52,20 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
         AudioEngine.Install(host, output);
         return new RaylibAudioOutput(stream);
     }
+
+    /// <summary>
+    /// PulseAudio (and PipeWire in its place) gives a stream a buffer of about 50 ms unless asked; the game asks for
+    /// 10 ms, unless the player set a value of their own. The sound library reads it from the native environment.
+    /// </summary>
+    private static void AskForShortServerBuffer()
+    {
+        const string name = "PULSE_LATENCY_MSEC";
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(name))) return;
+        if (SetEnvironment(name, "10", 0) != 0) Log.Info("the sound server's buffer size could not be asked for");
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnvironment([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 
     private static IDisposable NoDevice(GameHost host)
     {
@@ -73,6 +88,7 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
         if (!_open) return;
         _open = false;
         Raylib.StopAudioStream(_stream);
+        if (Volatile.Read(ref s_playing) is { } output) Log.Info(output.ToString());
         Volatile.Write(ref s_playing, null);
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();

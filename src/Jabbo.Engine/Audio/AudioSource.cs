@@ -44,7 +44,6 @@ public sealed class AudioSource : Component
         {
             if (ReferenceEquals(_clip, value)) return;
             Stop();
-            DropStream();
             _clip = value;
         }
     }
@@ -186,10 +185,12 @@ public sealed class AudioSource : Component
     /// <summary>Has the stream read on from <see cref="Position"/>; the voice is silent until the first frames are there.</summary>
     private void RestartStream()
     {
+        // The stream and its window stay with the source from clip to clip, as long as the channels match.
+        if (Stream != null && Stream.Channels != _clip!.Channels) DropStream();
         Stream ??= new ClipStream(_clip!);
         Window ??= new StreamWindow(_clip!.Channels);
         StreamOrigin = (long)Position;
-        Stream.Restart(StreamOrigin, Loop);
+        Stream.Restart(_clip!, StreamOrigin, Loop);
         Window.Reset(Position - StreamOrigin);
     }
 

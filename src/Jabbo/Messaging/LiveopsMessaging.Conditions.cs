@@ -87,10 +87,4 @@ public sealed partial class LiveopsMessaging
         var digest = SHA256.HashData(Encoding.UTF8.GetBytes(vendorId));
         return (int)(BinaryPrimitives.ReadUInt32LittleEndian(digest) % 100);
     }
-
-    /// <summary>
-    /// Whether one of the maker's games is installed. Asking the device needs the companion layer that arrives
-    /// with placements; until then no game counts as installed.
-    /// </summary>
-    public bool HasGameInstalled(string gameName) => false;
 }

@@ -21,16 +21,16 @@ public class CurrencyConfig : ConfigAsset
         remove => s_balanceChanged.Update(h => h - value);
     }
 
-    public string m_ID = "";
-    public string m_levelID = "";
+    [RequiredField] public string m_ID = "";
+    [RequiredField] public string m_levelID = "";
     public string m_displayName = "";
     public string m_levelDisplayName = "";
     public Sprite? m_displaySprite;
-    public int m_baseIncome;
+    [NotNegative] public int m_baseIncome;
     public float m_baseMultiplier;
     public bool m_increaseIncomePerLevel;
     public int m_increasePerLevel;
-    public int m_incomeDivider = 1;
+    [NotNegative] public int m_incomeDivider = 1;
     public bool m_plusPlayerDamage;
     public float m_recoveryReduction;
     public bool m_useGatedMultipliers;

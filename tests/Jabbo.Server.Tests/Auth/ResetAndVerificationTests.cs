@@ -36,6 +36,12 @@ public class ResetAndVerificationTests
         Assert.Equal("resetPassword", Query(link, "mode"));
         Assert.Equal(ContinueUrl, Query(link, "continueUrl"));
         Assert.Contains("quinn@example.com", pageText);
+        var policy = page.Headers.GetValues("Content-Security-Policy").Single();
+        var nonce = System.Text.RegularExpressions.Regex.Match(policy, "'nonce-([^']+)'").Groups[1].Value;
+        Assert.Contains($"<script nonce=\"{nonce}\">", pageText);
+        Assert.Contains("frame-ancestors 'none'", policy);
+        Assert.Equal("no-referrer", page.Headers.GetValues("Referrer-Policy").Single());
+        Assert.True(page.Headers.CacheControl?.NoStore);
         Assert.Equal((HttpStatusCode.OK, HttpStatusCode.BadRequest, HttpStatusCode.OK, HttpStatusCode.Unauthorized),
             (reset, again, signIn, oldRefresh));
     }
@@ -75,7 +81,7 @@ public class ResetAndVerificationTests
             new JsonObject { ["email"] = "rae@example.com", ["password"] = HashPassword("rae@example.com", "secret1") });
         var idToken = session["idToken"]!.GetValue<string>();
 
-        var sent = await server.ResponseAsync("sendVerificationEmail", new JsonObject { ["email"] = "rae@example.com", ["languageCode"] = "en" });
+        var sent = await server.ResponseAsync("sendVerificationEmail", new JsonObject { ["email"] = "rae@example.com", ["languageCode"] = "ar" });
         var link = LinkIn((await server.LastMailAsync("rae@example.com")).Text);
         var (_, before) = await server.SendAsync("/auth/v1/lookup", null, idToken);
         using var page = await server.Client.GetAsync(new Uri(link).PathAndQuery);
@@ -84,8 +90,10 @@ public class ResetAndVerificationTests
 
         Assert.Equal("ok", sent);
         Assert.False(before["user"]!["emailVerified"]!.GetValue<bool>());
-        Assert.Contains("verified", await page.Content.ReadAsStringAsync());
+        var pageText = await page.Content.ReadAsStringAsync();
+        Assert.Contains("تم تأكيد بريدك الإلكتروني.", pageText);
+        Assert.Contains("dir=\"rtl\"", pageText);
         Assert.True(after["user"]!["emailVerified"]!.GetValue<bool>());
-        Assert.Contains("invalid", await reused.Content.ReadAsStringAsync());
+        Assert.Contains("هذا الرابط غير صالح", await reused.Content.ReadAsStringAsync());
     }
 }

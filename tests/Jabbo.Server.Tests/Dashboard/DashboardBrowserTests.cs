@@ -1,17 +1,15 @@
 using System.Net.Http.Json;
 using Jabbo.Server.Dashboard;
+using Jabbo.Server.Tests.Browser;
 using Jabbo.Server.RemoteConfig;
 using Jabbo.Server.Tests.Fixture;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Playwright;
 
 namespace Jabbo.Server.Tests.Dashboard;
 
-/// <summary>The dashboard in Debian's Chromium (scripts/setup.sh installs it), driven by Playwright over loopback.</summary>
+/// <summary>The dashboard in a real browser over loopback.</summary>
 public sealed class DashboardBrowserTests
 {
-    private const string Chromium = "/usr/bin/chromium";
-
     /// <summary>Where the chart's screenshot is left for a person to look at.</summary>
     public static string ChartScreenshot => Path.Combine(AppContext.BaseDirectory, "screenshots", "dashboard-events-chart.png");
 
@@ -32,9 +30,8 @@ public sealed class DashboardBrowserTests
         var token = server.Services.GetRequiredService<AdminAccess>().Token(out _);
         var version = server.Services.GetRequiredService<RemoteConfigStore>().Current.Version;
 
-        using var playwright = await Playwright.CreateAsync();
-        await using var browser = await playwright.Chromium.LaunchAsync(new() { ExecutablePath = Chromium, Headless = true, Args = ["--no-sandbox"] });
-        var page = await browser.NewPageAsync(new() { ViewportSize = new() { Width = 1280, Height = 900 } });
+        await using var chromium = await SystemChromium.LaunchAsync();
+        var page = await chromium.Browser.NewPageAsync(new() { ViewportSize = new() { Width = 1280, Height = 900 } });
         await page.GotoAsync(new Uri(server.Client.BaseAddress!, "/admin").ToString());
         await page.FillAsync("#token", token);
         await page.ClickAsync("button[type=submit]");

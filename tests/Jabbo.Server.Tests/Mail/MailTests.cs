@@ -42,8 +42,10 @@ public class MailTests
         await server.ResponseAsync("sendLinkEmailClient", SendLinkData("tia@example.com"));
         var code = CodeIn((await server.LastMailAsync("tia@example.com")).Text);
 
-        var page = await server.Client.GetStringAsync("/mailbox");
+        using var answer = await server.Client.GetAsync("/mailbox");
+        var page = await answer.Content.ReadAsStringAsync();
 
+        Assert.True(answer.Headers.CacheControl?.NoStore);
         Assert.Contains("tia@example.com", page);
         Assert.Contains(code, page);
     }

@@ -110,6 +110,11 @@ public sealed class BufferedAudioOutput : IAudioOutput
 
     public void Write(ReadOnlySpan<float> interleavedStereo) => _ring.Write(interleavedStereo);
 
+    /// <summary>What the device did, for the log when it closes.</summary>
+    public override string ToString() =>
+        $"sound output: device pulls of up to {Volatile.Read(ref _largestPull)} frames, new sounds placed " +
+        $"{1000.0 * LatencyFrames / SampleRate:0.0} ms after their trigger, {Dropouts} dropouts";
+
     /// <summary>The device's side, on its own thread: fills <paramref name="into"/>, with silence where the ring ran dry.</summary>
     public void Pull(Span<float> into)
     {

@@ -53,7 +53,7 @@ public static class DashboardPage
             <title>Jabbo dashboard</title><style>{{Style}}</style></head><body>
             <header><b>Jabbo dashboard</b>
             <a href="#users">Users</a><a href="#mail">Mail</a><a href="#analytics">Analytics</a><a href="#crashes">Crashes</a>
-            <a href="#remote-config">Remote configuration</a><a href="#posts">Posts</a>
+            <a href="#remote-config">Remote configuration</a><a href="#posts">Posts</a><a href="#push">Push</a>
             <form method="post" action="/admin/logout"><button type="submit">Sign out</button></form></header><main>
             """);
         if (v.Notice != null) html.Append($"<p class=\"notice\" role=\"status\">{E(v.Notice)}</p>");
@@ -63,6 +63,7 @@ public static class DashboardPage
         Crashes(html, v);
         Config(html, v);
         Posts(html, v);
+        Push.PushSection.Render(html);
         html.Append("</main><script src=\"/admin/dashboard.js\"></script></body></html>");
         return html.ToString();
     }

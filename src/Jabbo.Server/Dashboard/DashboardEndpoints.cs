@@ -1,5 +1,6 @@
 using Jabbo.Server.Analytics;
 using Jabbo.Server.Crashes;
+using Jabbo.Server.Push;
 using Jabbo.Server.RemoteConfig;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 
@@ -37,7 +38,7 @@ public static class DashboardEndpoints
         });
 
         admin.MapGet("/", async (HttpContext http, AdminAccess access, IServiceProvider services) =>
-            access.IsSignedIn(http) ? Html(DashboardPage.Render(await GatherAsync(services, http.Request.Query["saved"], null))) : Html(DashboardPage.Login(null)));
+            access.IsSignedIn(http) ? Html(DashboardPage.Render(await GatherAsync(services, http.Request.Query["saved"], null) is var view && http.Request.Query["pushed"].ToString() is { Length: > 0 } pushed ? view with { Notice = pushed } : view)) : Html(DashboardPage.Login(null)));
 
         admin.MapPost("/login", async (HttpContext http, AdminAccess access) =>
         {
@@ -69,6 +70,7 @@ public static class DashboardEndpoints
             return Results.Redirect($"/admin/?saved={Uri.EscapeDataString(key)}#remote-config");
         }).DisableAntiforgery();
 
+        admin.MapPushAdmin();
         admin.MapGet("/dashboard.js", () => Results.Text(Script.Value, "text/javascript; charset=utf-8"));
         return app;
     }

@@ -6,6 +6,7 @@ using Jabbo.Scenes.Game;
 using Jabbo.Scenes.Game.Progress;
 using Jabbo.Engine;
 using Jabbo.Engine.Assets;
+using Jabbo.Engine.Audio;
 using Jabbo.Progression;
 
 namespace Jabbo.Scenes;
@@ -25,6 +26,7 @@ public static class GameScene
         if (Content(host) is not { } assets) return;
         // The fight's sounds decode on worker threads from here on (music and crowd beds stream), so no play waits.
         foreach (var sound in assets.All<ISound>()) sound.Load();
+        assets.All<AudioMixer>().FirstOrDefault()?.ApplyTo(AudioEngine.Of(host));
         LocalAnalyticsConnection.Ensure();
         AccountServices.Ensure();
 

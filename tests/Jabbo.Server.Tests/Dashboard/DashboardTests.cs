@@ -74,6 +74,7 @@ public sealed class DashboardTests
             },
         });
         await server.Client.PostAsJsonAsync("/crashes/v1/report", new { id = "c1", type = "System.TimeoutException", message = "slow", stack = "at A.B()", fatal = true });
+        File.Copy(Path.Combine(server.Options.DataDir, "content", "posts", "welcome.json"), Path.Combine(server.Options.DataDir, "content", "posts", "draft.json"));
         await SignInAsync(server);
 
         var html = await PageAsync(server);
@@ -86,6 +87,9 @@ public sealed class DashboardTests
         Assert.Contains("<td>2 (1)</td><td>1</td>", html);
         Assert.Contains("id=\"users-total\">0<", html);
         Assert.Contains("\"count\":10", html);
+        Assert.Contains("<td><b>base_landing_half</b></td><td>percentile 50 to 99</td>", html);
+        Assert.Contains("<b>draft</b> <i>(not in the index)</i>", html);
+        Assert.Contains("<b>tower_promo</b> <i>(under conditions)</i>", html);
     }
 
     [Fact]

@@ -36,6 +36,20 @@ public sealed class AccountCoreTests : IDisposable
     }
 
     [Fact]
+    public void A_quit_before_the_first_frame_still_connects_and_lets_held_analytics_out()
+    {
+        var analytics = new RecordingAnalyticsService();
+        _game.Host.SetService<IAnalyticsService>(analytics);
+        var service = AccountServices.Ensure();
+        FirebaseAnalyticsManager.Instance.EmitEvent(new privacy_clicked { number_of_privacy_clicks = 3 });
+
+        _game.Host.Quit();
+
+        Assert.True(service.m_firebaseInitialized);
+        Assert.Equal(["privacy_clicked"], analytics.EventNames);
+    }
+
+    [Fact]
     public void Without_a_configured_client_the_service_is_initialised_but_never_connects()
     {
         var notices = 0;

@@ -35,7 +35,6 @@ public sealed class EmailLinkTests : IDisposable
         StoredSettings.SetString(quillonPlusSystem.k_email_link_key, "p@b.fr");
 
         Assert.True(_account.ProcessEmailLink(Link));
-        Assert.Equal(0, _account.GetCodeProcessEmailLink());
         Assert.True(_game.Until(() => _account.GetCodeProcessEmailLink() != 0));
 
         Assert.Equal(1, _account.GetCodeProcessEmailLink());

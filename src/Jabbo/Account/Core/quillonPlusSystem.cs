@@ -156,9 +156,14 @@ public partial class quillonPlusSystem : Component
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
-    protected override void Start()
+    protected override void Start() => BeginStart();
+
+    // A quit before the first frame still connects, so the events held for the connection reach the record.
+    protected override void OnApplicationQuit() => BeginStart();
+
+    private void BeginStart()
     {
-        if (Instance != this) return;
+        if (Instance != this || Connecting != null) return;
         initErrorCodes();
         RegisterDeepLinkHandlers();
         StartPushMessages();

@@ -89,8 +89,11 @@ public sealed class CrashReporter
 
     private void OnUnhandledException(object sender, UnhandledExceptionEventArgs args)
     {
-        if (args.ExceptionObject is Exception exception) Write(exception, fatal: true);
+        if (args.ExceptionObject is Exception exception) WriteFatal(exception);
     }
+
+    /// <summary>Writes the report of an exception that ends the process; it is sent on the next start.</summary>
+    internal void WriteFatal(Exception exception) => Write(exception, fatal: true);
 
     private void Write(Exception exception, bool fatal)
     {

@@ -86,7 +86,7 @@ internal static class VoiceMixer
         var needed = (int)Math.Ceiling(step * count) + SincKernel.Taps + StreamWindow.Spare;
         if (!window.Fill(stream, needed, wait) && !stream.IsFinished)
         {
-            s.WarnStarved();
+            s.Starved = true;
             return true;
         }
         var pos = window.Position;

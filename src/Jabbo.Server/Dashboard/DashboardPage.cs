@@ -86,7 +86,7 @@ public static class DashboardPage
     {
         html.Append("<section id=\"mail\"><h2>Mail outbox</h2>");
         Table(html, ["To", "Subject", "Queued", "Sent"],
-            v.Mail.Select(m => new[] { E(m.Recipient), E(m.Subject), When(m.QueuedAt), m.SentAt is { } s ? When(s) : "not sent (read on /mailbox)" }));
+            v.Mail.Select(m => new[] { E(m.Recipient), E(m.Subject), When(m.QueuedAt), m.SentAt is { } s ? When(s) : v.SendsMail ? "waiting to be sent" : "kept here (read on /mailbox)" }));
         html.Append("</section>");
     }
 

@@ -43,7 +43,7 @@ internal sealed class LiveGame : IDisposable
         DataDirectory = Path.Combine(folder, "data");
         Host = new GameHost(SqliteStoredSettings.Open(DataDirectory), seed: 1, dataDirectory: DataDirectory);
         Host.Settings.SetInt("IdleReward", 1);
-        var connection = new ServerConnection(server, _requests, TimeSpan.FromSeconds(5));
+        var connection = new ServerConnection(server, _requests);
         Services = new HostedServices(connection, new HostedAppOptions(LiveServer.ApiKey, "1:100000000001:ios:0a1b2c3d4e5f60718293a4", "jabbo-test"),
             DataDirectory, Path.Combine(folder, "maker"), "1.0.0", LiveServer.GeoIpSecret);
         _analytics = new UploadingAnalyticsService(connection, UploadingAnalyticsService.PathIn(DataDirectory))

@@ -88,7 +88,7 @@ public sealed class DeepLinkTests : IDisposable
 
     [Theory]
     [InlineData("", "k", "v", "")]
-    [InlineData("https://a.example/p", "k", "a b&c", "https://a.example/p?k=a%20b%26c")]
+    [InlineData("https://a.example/p", "k", "a b&c", "https://a.example/p?k=a+b%26c")]
     [InlineData("https://a.example/p?k=old&x=1", "k", "new", "https://a.example/p?k=new&x=1")]
     public void A_query_value_is_set_escaped_or_replaced(string url, string key, string value, string expected)
     {

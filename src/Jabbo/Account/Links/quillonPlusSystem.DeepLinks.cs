@@ -2,6 +2,7 @@ using System.Web;
 using Jabbo.Account.Links;
 using Jabbo.Analytics;
 using Jabbo.Engine;
+using Jabbo.Messaging;
 
 namespace Jabbo.Account.Core;
 
@@ -110,18 +111,12 @@ public partial class quillonPlusSystem
     }
 
     /// <summary>The query value of <paramref name="paramKey"/>; empty for an empty or unreadable URL or a missing key.</summary>
-    public static string GetURLParam(string? url, string paramKey) => QueryOf(url)?[paramKey] ?? "";
+    public static string GetURLParam(string? url, string paramKey) => UrlParams.Get(url, paramKey);
 
     /// <summary>Sets or replaces one query parameter, escaped; an empty or unreadable URL is left alone.</summary>
     public static void SetURLParam(ref string url, string key, string? value)
     {
-        if (string.IsNullOrEmpty(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri)) return;
-        var query = HttpUtility.ParseQueryString(uri.Query);
-        query[key] = value ?? "";
-        var parts = query.AllKeys.Select(k => k == null
-            ? string.Join("&", query.GetValues(null)!.Select(Uri.EscapeDataString))
-            : Uri.EscapeDataString(k) + "=" + Uri.EscapeDataString(query[k] ?? ""));
-        url = new UriBuilder(uri) { Query = string.Join("&", parts) }.Uri.AbsoluteUri;
+        if (!string.IsNullOrEmpty(url)) url = UrlParams.Set(url, key, value ?? "");
     }
 
     /// <summary>A promotional link names the promoted game.</summary>

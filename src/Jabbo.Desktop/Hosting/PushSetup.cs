@@ -5,7 +5,7 @@ using Jabbo.Engine;
 
 namespace Jabbo.Desktop.Hosting;
 
-/// <summary>Push messages on the desktop: the game's messaging prefix and where its messages are shown.</summary>
+/// <summary>Push messages on the desktop: the game's messaging prefix, its notification question and where messages show.</summary>
 public static class PushSetup
 {
     /// <summary>The prefix the game's push tokens are filed under on the server.</summary>
@@ -14,7 +14,9 @@ public static class PushSetup
     public static DesktopNotificationCenter Install(GameHost host)
     {
         quillonPlusSystem.AppIdentifier = Prefix;
-        var center = new DesktopNotificationCenter(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"), host.Dispatcher);
+        var question = NotificationQuestion.Build();
+        host.SetService<INotificationPermission>(question);
+        var center = new DesktopNotificationCenter(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"), host.Dispatcher, question);
         host.SetService<INotificationCenter>(center);
         return center;
     }

@@ -13,9 +13,9 @@ public sealed class DesktopNotificationCenter : INotificationCenter, IDisposable
     private readonly SynchronizationContext _gameLoop;
     private PushNoticeBanner? _banner;
 
-    private readonly INotificationPermission _permission;
+    private readonly INotificationPermission? _permission;
 
-    public DesktopNotificationCenter(string? busAddress, SynchronizationContext gameLoop, INotificationPermission permission)
+    public DesktopNotificationCenter(string? busAddress, SynchronizationContext gameLoop, INotificationPermission? permission)
     {
         _gameLoop = gameLoop;
         _permission = permission;
@@ -24,7 +24,7 @@ public sealed class DesktopNotificationCenter : INotificationCenter, IDisposable
 
     public void Show(PushMessage message)
     {
-        if (_permission.Status == PermissionStatus.Allowed && _desktop is { IsCompletedSuccessfully: true, Result: { } desktop })
+        if (_permission?.Status == PermissionStatus.Allowed && _desktop is { IsCompletedSuccessfully: true, Result: { } desktop })
         {
             desktop.NotifyAsync("Jabbo", message.Title, message.Body).ContinueWith(shown =>
             {

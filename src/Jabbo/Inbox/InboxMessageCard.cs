@@ -94,11 +94,11 @@ public sealed class InboxMessageCard : Component
         return made;
     }
 
-    // A subject in Arabic or Hebrew reads from the right, as the post's own text blocks do.
+    // A subject in Hebrew or Arabic reads from the right, as the post's own text blocks do.
     private static void SetText(Label label, string text)
     {
         label.Text = text;
-        label.RightToLeft = text.Any(static c => Bidi.IsRightToLeft(c));
+        label.RightToLeft = text.Any(static c => c is >= '\u0590' and <= '\u06FF');
         label.Alignment = label.RightToLeft ? TextAlignment.MiddleRight : TextAlignment.MiddleLeft;
     }
 }

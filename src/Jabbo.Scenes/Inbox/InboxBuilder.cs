@@ -53,7 +53,8 @@ public static class InboxBuilder
         var body = GameUi.Rect(panel, "Body", InboxLayout.Body);
         body.GameObject.AddComponent<RectMask>();
         var list = Scroller(body, "Cards", InboxLayout.CardSpacing, 0);
-        var detailPanel = GameUi.Image(body, "Detail", new RectF(InboxLayout.Body.Width, 0, InboxLayout.Body.Width, InboxLayout.Body.Height), Palette.Card);
+        var detailPanel = GameUi.Image(body, "Detail", new RectF(InboxLayout.Body.Width, 0, InboxLayout.Body.Width, InboxLayout.Body.Height),
+            Palette.Card.WithAlpha(1));
         detailPanel.RaycastTarget = true;
         var post = Scroller(detailPanel.RectTransform, "Post", 24, InboxLayout.PostPadding);
 

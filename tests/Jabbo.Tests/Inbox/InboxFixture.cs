@@ -17,7 +17,7 @@ namespace Jabbo.Tests.Inbox;
 /// A headless game whose account service fetches remote configuration from a scripted server, posts on a loopback
 /// content server, the network effects manager and a small inbox popup with a badge, and the analytics it emits.
 /// </summary>
-public sealed class InboxFixture : IDisposable
+internal sealed class InboxFixture : IDisposable
 {
     private readonly AccountFixture _game;
     public readonly LoopbackContentServer Content = new();

@@ -138,7 +138,7 @@ public sealed class NetworkEffectsManagerTests : IDisposable
                 {"version":1,"placements":[{"id":"new_area","content":[{"url":"http://127.0.0.1:9/p.html","click_url":"http://127.0.0.1:9/s?gamePromoted=g1&utm_campaign=c1","type":"interstitial"}]}]}
                 """),
         });
-        var menu = new GameObject("Menu").AddComponent<Progression.SettingsMenu>();
+        var menu = new GameObject("Menu").AddComponent<Jabbo.Progression.SettingsMenu>();
         _game.Start();
         Assert.True(_game.Manager.TryShowInterstitial("new_area"));
         Assert.True(menu.IsPaused);

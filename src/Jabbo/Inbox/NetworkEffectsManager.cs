@@ -166,9 +166,12 @@ public sealed partial class NetworkEffectsManager : Component
         return options;
     }
 
-    public static string GetLanguageCode()
+    public static string GetLanguageCode() => GetLanguageCode(quillonPlusSystem.GetSystemLanguage());
+
+    /// <summary>The inbox's code of a system language: lower case with "-", and the Spanish and Chinese variants named.</summary>
+    public static string GetLanguageCode(string systemLanguage)
     {
-        var code = quillonPlusSystem.GetSystemLanguage().ToLowerInvariant().Replace('_', '-');
+        var code = systemLanguage.ToLowerInvariant().Replace('_', '-');
         return code switch
         {
             "es" => "es-es",

@@ -42,6 +42,9 @@ internal sealed class InboxFixture : IDisposable
     public void RemoteEntries(JsonObject entries) =>
         _game.Server.On("/remoteconfig/v1/fetch", 200, new JsonObject { ["version"] = 1, ["entries"] = entries }.ToJsonString());
 
+    /// <summary>A live post whose date window holds the real clock, which the manager's fetches filter by.</summary>
+    public static RichInboxPost Live(string id, int sortOrder = 0, int end = int.MaxValue - 1) => Posts.Live(id, sortOrder: sortOrder, start: 1, end: end);
+
     public static JsonObject Entry(string value, string source = "server") => new() { ["value"] = value, ["source"] = source };
 
     /// <summary>Serves the posts and an index listing them under the key "nfxp_index".</summary>

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Jabbo.Engine;
 using Jabbo.Messaging;
-using Jabbo.Tests.Messaging;
 
 namespace Jabbo.Tests.Inbox;
 
@@ -17,7 +16,7 @@ public sealed class InboxPopupTests : IDisposable
     [InlineData(3)]
     public void The_popup_lists_one_card_per_post_or_the_empty_screen(int count)
     {
-        _game.Publish(Enumerable.Range(0, count).Select(i => Posts.Live("p" + i, sortOrder: i)).ToArray());
+        _game.Publish(Enumerable.Range(0, count).Select(i => InboxFixture.Live("p" + i, sortOrder: i)).ToArray());
         _game.Start();
         _game.Open();
         Assert.Equal(count, _game.Popup.Cards.Count);
@@ -39,10 +38,10 @@ public sealed class InboxPopupTests : IDisposable
     [Fact]
     public void Choosing_an_unread_card_shows_it_reports_a_first_read_hides_its_mark_and_lowers_the_badge()
     {
-        var news = Posts.Live("news");
+        var news = InboxFixture.Live("news");
         news.categories = ["News", "Tips"];
         news.translations![0].body = "<p>Hello</p><img src=\"http://127.0.0.1:9/x.png\"><a href=\"http://127.0.0.1:9/go\">Go</a>";
-        _game.Publish(news, Posts.Live("other"));
+        _game.Publish(news, InboxFixture.Live("other"));
         _game.Start();
         Assert.Equal(("2", true), (_game.BadgeText.Text, _game.Badge.ActiveSelf));
         _game.Open();
@@ -76,7 +75,7 @@ public sealed class InboxPopupTests : IDisposable
     [InlineData(1080, 1920, false)]
     public void The_landscape_placeholder_shows_beside_the_results_only_in_landscape(int width, int height, bool shown)
     {
-        _game.Publish(Posts.Live("a"));
+        _game.Publish(InboxFixture.Live("a"));
         _game.Start();
         Engine.DisplayState.Current.SetWindowSize(width, height);
         _game.Open();
@@ -86,7 +85,7 @@ public sealed class InboxPopupTests : IDisposable
     [Fact]
     public void Reopening_fetches_afresh_and_rebuilds_the_list()
     {
-        _game.Publish(Posts.Live("a"), Posts.Live("b"));
+        _game.Publish(InboxFixture.Live("a"), InboxFixture.Live("b"));
         _game.Start();
         _game.Open();
         var first = _game.Popup.Cards.ToList();

@@ -24,25 +24,22 @@ public sealed class NetworkEffectsManagerTests : IDisposable
 
     [Theory]
     [InlineData("zh_TW", "zh-hant")]
+    [InlineData("zh_tw", "zh-hant")]
     [InlineData("zh", "zh-hans")]
     [InlineData("zh_CN", "zh-hans")]
     [InlineData("es", "es-es")]
     [InlineData("es_MX", "es-419")]
+    [InlineData("es-es", "es-419")]
     [InlineData("pt", "pt")]
     [InlineData("pt_PT", "pt-pt")]
     [InlineData("en", "en")]
-    public void The_language_code_follows_the_systems_language(string locale, string code)
-    {
-        var before = Environment.GetEnvironmentVariable("LANGUAGE");
-        Environment.SetEnvironmentVariable("LANGUAGE", locale);
-        try { Assert.Equal(code, NetworkEffectsManager.GetLanguageCode()); }
-        finally { Environment.SetEnvironmentVariable("LANGUAGE", before); }
-    }
+    public void The_language_code_names_the_spanish_and_chinese_variants(string systemLanguage, string code) =>
+        Assert.Equal(code, NetworkEffectsManager.GetLanguageCode(systemLanguage));
 
     [Fact]
     public void Every_configuration_fetch_sets_the_unread_count_from_the_index_and_a_fetch_from_the_live_posts()
     {
-        _game.Publish(Posts.Live("a"), Posts.Live("b", start: Posts.Now - 100, end: 1), Posts.Live("c"));
+        _game.Publish(InboxFixture.Live("a"), InboxFixture.Live("b", end: 1), InboxFixture.Live("c"));
         var counts = new List<int>();
         _game.Start(m => m.OnUnreadCountChanged += counts.Add);
         Assert.Equal([3], counts);
@@ -71,7 +68,7 @@ public sealed class NetworkEffectsManagerTests : IDisposable
     [Fact]
     public void An_empty_index_key_reads_the_default_key_and_another_key_is_read_as_set()
     {
-        _game.Publish(Posts.Live("a"));
+        _game.Publish(InboxFixture.Live("a"));
         _game.Start(m => m.remoteConfigIndexKey = "");
         Assert.True(_game.Logged(LogLevel.Info, "[ZOZ+] Attempting to fetch remote config index: nfxp_index"));
         Assert.Single(Fetch().Posts!);
@@ -82,7 +79,7 @@ public sealed class NetworkEffectsManagerTests : IDisposable
     [Fact]
     public void A_fetch_over_its_time_limit_fails_with_timed_out_and_its_late_results_are_not_delivered()
     {
-        var slow = Posts.Live("slow");
+        var slow = InboxFixture.Live("slow");
         _game.Publish(slow);
         _game.Content.Delay("slow.json", TimeSpan.FromSeconds(2));
         _game.Start(m => m.fetchDataTimeout = 1);
@@ -98,7 +95,7 @@ public sealed class NetworkEffectsManagerTests : IDisposable
     [Fact]
     public void A_post_button_reports_the_click_with_its_campaign_and_opens_the_link_with_the_vendor_id()
     {
-        var post = Posts.Live("promo");
+        var post = InboxFixture.Live("promo");
         post.translations![0].body = "<p>New game!</p><a href=\"http://127.0.0.1:9/store?utm_campaign=c1&amp;gamePromoted=g1\">Play</a>";
         _game.Publish(post);
         _game.Start();

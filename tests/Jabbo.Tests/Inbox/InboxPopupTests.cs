@@ -55,7 +55,7 @@ public sealed class InboxPopupTests : IDisposable
         var read = Assert.Single(_game.Events("zoz_inbox_interaction"));
         Assert.Equal(("message_read", 1L, "http://127.0.0.1:9/go"), ((string)read["interaction_type"], (long)read["is_first_time_read"], (string)read["button_url"]));
         var shown = _game.Popup.displayContainer!.Transform.Children.Select(c => c.GameObject.Name).ToList();
-        Assert.Equal(["Subject Block", "Text Block", "Image Block", "Button Block"], shown.Select(n => n.Replace(" (Clone)", "")));
+        Assert.Equal(["Subject Block", "Text Block", "Image Block", "Button Block"], shown.Select(n => n.Replace("(Clone)", "")));
         Assert.False(card.unreadIcon.ActiveSelf);
         Assert.True(_game.Popup.backButton!.ActiveSelf);
         Assert.Equal(("1", true), (_game.BadgeText.Text, _game.Badge.ActiveSelf));

@@ -1,0 +1,102 @@
+using System.Text.Json.Nodes;
+using Jabbo.Engine.Presentation;
+using Jabbo.Engine.Settings;
+using Jabbo.Integration.Tests.Desktop;
+
+namespace Jabbo.Integration.Tests.Inbox;
+
+/// <summary>
+/// The inbox in the game window under a virtual display against the embedded server and its sample posts: the
+/// badge, the list, reading a post and a cross-promotion button, in English and in Arabic.
+/// </summary>
+public sealed class InboxWindowTests : IDisposable
+{
+    // Canvas points of the game's inbox: the button, the cards in sample order (the fourth is the Tower post on a
+    // player's second day, Welcome on the first), and the Tower post's button once its image has come.
+    private const string Resume = "0.5 tap 540 900";
+    private const string OpenInbox = "1.5 tap 830 100";
+    private const string FourthCard = "3.5 tap 540 1180";
+    private const string PostButton = "5.0 tap 540 1198";
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("jabbo-inbox-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string DataDir => Path.Combine(_folder, "data");
+    private string Opened => Path.Combine(_folder, "opened.txt");
+
+    /// <summary>A player on their second day, so the sample's conditional Tower post is listed.</summary>
+    private void SecondDay()
+    {
+        Directory.CreateDirectory(DataDir);
+        using var settings = SqliteStoredSettings.Open(DataDir);
+        var today = DateTime.Now;
+        settings.SetInt("lastPlayedDay", today.Year * 1000 + today.DayOfYear);
+        settings.SetInt("rollingPlayedDay", 2);
+    }
+
+    /// <summary>Runs the game with the inbox steps; addresses the game opens in the browser are written to a file.</summary>
+    private (string Output, string Screenshot) Play(string language, params string[] steps)
+    {
+        var bin = Path.Combine(_folder, "bin");
+        Directory.CreateDirectory(bin);
+        var opener = Path.Combine(bin, "xdg-open");
+        File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$1\" >> '{Opened}'\n");
+        File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var input = Path.Combine(_folder, "input.txt");
+        File.WriteAllLines(input, steps);
+        var screenshot = Path.Combine(_folder, $"inbox-{language}.png");
+        var (exit, output) = DesktopProcess.Run(
+            ["--data-dir", DataDir, "--scene", "Game", "--frames", "450", "--input", input, "--screenshot", screenshot],
+            window: true, TimeSpan.FromMinutes(2),
+            new Dictionary<string, string>
+            {
+                ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH"),
+                ["LANGUAGE"] = language,
+                ["LC_ALL"] = "",
+                ["LANG"] = "",
+            });
+        Assert.True(exit == 0, output);
+        return (output, screenshot);
+    }
+
+    private List<JsonNode> Inbox() => File.ReadAllLines(Path.Combine(DataDir, "analytics", "events.jsonl"))
+        .Select(l => JsonNode.Parse(l)!).Where(e => (string?)e["event"] == "zoz_inbox_interaction").Select(e => e["params"]!).ToList();
+
+    [WindowFact]
+    public void The_badge_counts_the_index_a_chosen_post_is_read_and_its_promotion_button_opens_the_store_with_the_vendor_id()
+    {
+        SecondDay();
+        var (output, screenshot) = Play("en", Resume, OpenInbox, FourthCard, PostButton);
+        Assert.Contains("[ZOZ+] Unread message count changed to: 5", output);
+        Assert.Contains("[ZOZ+] FetchMessages(isTestDevice=False country= language=en", output);
+        Assert.Contains("[ZOZ+] FetchMessages(): completed with 5 messages", output);
+        Assert.Contains("[ZOZ+] Displaying the post: title=Cross-promotion: Jabbo Tower id=tower_promo", output);
+        Assert.Contains("[ZOZ+] Unread message count changed to: 4", output);
+
+        var events = Inbox();
+        Assert.Equal(["message_read", "button_click"], events.Select(e => (string)e["interaction_type"]!));
+        Assert.Equal(1, (int)events[0]["is_first_time_read"]!);
+        Assert.Equal("tower_promo", (string)events[1]["post_id"]!);
+        var promoted = (string)events[1]["game_promoted"]!;
+        Assert.False(string.IsNullOrEmpty(promoted));
+        var url = Assert.Single(File.ReadAllLines(Opened));
+        Assert.Contains("gamePromoted=" + promoted, url);
+        Assert.Matches("[?&]vendorId=[0-9a-f-]{36}", url);
+
+        // The badge still shows, on the red disc at the button's corner, with the three posts left unread.
+        var image = PngImage.Read(screenshot);
+        var (r, g, _) = ScreenshotChecks.At(image, CanvasViewport.Fit(image.Width, image.Height), 850, 30);
+        Assert.True(r > 150 && g < 110, $"no badge at the inbox button: {(r, g)}");
+    }
+
+    [WindowFact]
+    public void In_arabic_the_posts_are_fetched_and_read_in_arabic()
+    {
+        var (output, _) = Play("ar", Resume, OpenInbox, FourthCard);
+        Assert.Contains("language=ar", output);
+        Assert.Contains("[ZOZ+] Displaying the post: title=Welcome to Jabbo id=welcome", output);
+        Assert.Equal(1, (int)Assert.Single(Inbox())["is_first_time_read"]!);
+        Assert.Contains("[ZOZ+] Unread message count changed to: 3", output);
+    }
+}

@@ -29,10 +29,11 @@ public sealed class InboxWindowTests : IDisposable
     private void SecondDay()
     {
         Directory.CreateDirectory(DataDir);
-        using var settings = SqliteStoredSettings.Open(DataDir);
+        var settings = SqliteStoredSettings.Open(DataDir);
         var today = DateTime.Now;
         settings.SetInt("lastPlayedDay", today.Year * 1000 + today.DayOfYear);
         settings.SetInt("rollingPlayedDay", 2);
+        ((IDisposable)settings).Dispose();
     }
 
     /// <summary>Runs the game with the inbox steps; addresses the game opens in the browser are written to a file.</summary>
@@ -42,7 +43,7 @@ public sealed class InboxWindowTests : IDisposable
         Directory.CreateDirectory(bin);
         var opener = Path.Combine(bin, "xdg-open");
         File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$1\" >> '{Opened}'\n");
-        File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var input = Path.Combine(_folder, "input.txt");
         File.WriteAllLines(input, steps);
         var screenshot = Path.Combine(_folder, $"inbox-{language}.png");

@@ -53,9 +53,9 @@ public sealed class InboxWindowTests : IDisposable
             new Dictionary<string, string>
             {
                 ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH"),
-                ["LANGUAGE"] = language,
                 ["LC_ALL"] = "",
-                ["LANG"] = "",
+                ["LC_MESSAGES"] = "",
+                ["LANG"] = language + ".UTF-8",
             });
         Assert.True(exit == 0, output);
         return (output, screenshot);
@@ -68,7 +68,7 @@ public sealed class InboxWindowTests : IDisposable
     public void The_badge_counts_the_index_a_chosen_post_is_read_and_its_promotion_button_opens_the_store_with_the_vendor_id()
     {
         SecondDay();
-        var (output, screenshot) = Play("en", Resume, OpenInbox, FourthCard, PostButton);
+        var (output, screenshot) = Play("en_US", Resume, OpenInbox, FourthCard, PostButton);
         Assert.Contains("[ZOZ+] Unread message count changed to: 5", output);
         Assert.Contains("[ZOZ+] FetchMessages(isTestDevice=False country= language=en", output);
         Assert.Contains("[ZOZ+] FetchMessages(): completed with 5 messages", output);
@@ -85,16 +85,16 @@ public sealed class InboxWindowTests : IDisposable
         Assert.Contains("gamePromoted=" + promoted, url);
         Assert.Matches("[?&]vendorId=[0-9a-f-]{36}", url);
 
-        // The badge still shows, on the red disc at the button's corner, with the three posts left unread.
+        // The badge still shows under the popup's dim: the red disc at the button's corner.
         var image = PngImage.Read(screenshot);
         var (r, g, _) = ScreenshotChecks.At(image, CanvasViewport.Fit(image.Width, image.Height), 850, 30);
-        Assert.True(r > 150 && g < 110, $"no badge at the inbox button: {(r, g)}");
+        Assert.True(r > 60 && r > 2 * g, $"no badge at the inbox button: {(r, g)}");
     }
 
     [WindowFact]
     public void In_arabic_the_posts_are_fetched_and_read_in_arabic()
     {
-        var (output, _) = Play("ar", Resume, OpenInbox, FourthCard);
+        var (output, _) = Play("ar_EG", Resume, OpenInbox, FourthCard);
         Assert.Contains("language=ar", output);
         Assert.Contains("[ZOZ+] Displaying the post: title=Welcome to Jabbo id=welcome", output);
         Assert.Equal(1, (int)Assert.Single(Inbox())["is_first_time_read"]!);

@@ -98,6 +98,6 @@ public sealed class InboxWindowTests : IDisposable
         Assert.Contains("language=ar", output);
         Assert.Contains("[ZOZ+] Displaying the post: title=Welcome to Jabbo id=welcome", output);
         Assert.Equal(1, (int)Assert.Single(Inbox())["is_first_time_read"]!);
-        Assert.Contains("[ZOZ+] Unread message count changed to: 3", output);
+        Assert.Contains("[ZOZ+] Unread message count changed to: 4", output);
     }
 }

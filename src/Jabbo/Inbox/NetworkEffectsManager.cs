@@ -56,6 +56,8 @@ public sealed partial class NetworkEffectsManager : Component
     {
         if (Instance != this) return;
         quillonPlusSystem.OnRemoteConfigFetch += OnRemoteConfigFetch;
+        // The account service outlives scene loads: a configuration it activated before this scene still counts.
+        if (quillonPlusSystem.Instance is { m_remoteConfigInit: true }) OnRemoteConfigFetch();
     }
 
     protected override void OnDestroy()

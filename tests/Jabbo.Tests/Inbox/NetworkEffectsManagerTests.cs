@@ -49,6 +49,21 @@ public sealed class NetworkEffectsManagerTests : IDisposable
         Assert.Equal(2, _game.Manager.UnreadCount);
     }
 
+    [Fact]
+    public void A_manager_made_after_the_configuration_was_fetched_counts_from_it_at_once()
+    {
+        _game.Publish(InboxFixture.Live("a"), InboxFixture.Live("b"));
+        _game.Start();
+        var later = new GameObject("Next Scene's Network Effects");
+        _game.Manager.GameObject.SetActive(false);
+        GameObject.Destroy(_game.Manager.GameObject);
+        _game.Host.Step(1f / 60);
+        var manager = later.AddComponent<NetworkEffectsManager>();
+        _game.Host.Step(1f / 60);
+        Assert.Same(manager, NetworkEffectsManager.Instance);
+        Assert.Equal(2, manager.UnreadCount);
+    }
+
     [Theory]
     // the index entry as remote configuration holds it (null: no entry), its source, the warning logged
     [InlineData(null, "server", "[ZOZ+] It is likely that this game has no ZOZ setup, please contact support.")]

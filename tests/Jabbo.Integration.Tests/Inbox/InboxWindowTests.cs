@@ -61,6 +61,9 @@ public sealed class InboxWindowTests : IDisposable
         return (output, screenshot);
     }
 
+    private List<JsonNode> Events(string name) => File.ReadAllLines(Path.Combine(DataDir, "analytics", "events.jsonl"))
+        .Select(l => JsonNode.Parse(l)!).Where(e => (string?)e["event"] == name).Select(e => e["params"]!).ToList();
+
     private List<JsonNode> Inbox() => File.ReadAllLines(Path.Combine(DataDir, "analytics", "events.jsonl"))
         .Select(l => JsonNode.Parse(l)!).Where(e => (string?)e["event"] == "zoz_inbox_interaction").Select(e => e["params"]!).ToList();
 
@@ -89,6 +92,43 @@ public sealed class InboxWindowTests : IDisposable
         var image = PngImage.Read(screenshot);
         var (r, g, _) = ScreenshotChecks.At(image, CanvasViewport.Fit(image.Width, image.Height), 850, 30);
         Assert.True(r > 60 && r > 2 * g, $"no badge at the inbox button: {(r, g)}");
+    }
+
+    [WebViewFact]
+    public void A_knockout_into_a_new_area_shows_the_cross_promotion_page_whose_messages_report_open_the_store_and_close_it()
+    {
+        // The embedded server's content, with a promotion page that presses its own buttons.
+        var content = Path.Combine(DataDir, "server", Jabbo.Server.Content.ContentFolder.FolderName);
+        foreach (var file in Directory.EnumerateFiles(Jabbo.Server.Content.ContentFolder.SamplePath, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(content, Path.GetRelativePath(Jabbo.Server.Content.ContentFolder.SamplePath, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        File.WriteAllText(Path.Combine(content, "promo", "tower.html"), """
+            <!DOCTYPE html><html><body><script>
+            window.webkit.messageHandlers.host.postMessage("open");
+            setTimeout(function () { window.webkit.messageHandlers.host.postMessage("close"); }, 500);
+            </script></body></html>
+            """);
+        // One knockout short of the second area, with a punch that ends each fight in a few strikes.
+        var settings = SqliteStoredSettings.Open(DataDir);
+        settings.SetInt("Enemy1", 9);
+        settings.SetInt("P_Damage", 60);
+        ((IDisposable)settings).Dispose();
+
+        var (output, _) = Play("en_US", Resume, "1.0 every 0.15 until 16 key SPACE");
+        Assert.Contains("[ZOZ+] ShowCustomInterstitial(): ", output);
+        var present = Assert.Single(Events("cross_promo_present"));
+        Assert.Equal(("new_area", "interstitial", 1), ((string)present["sub_placement"]!, (string)present["placement"]!, (int)present["session_counter"]!));
+        var click = Assert.Single(Events("cross_promo_click"));
+        Assert.Equal((string)present["campaign_id"]!, (string)click["campaign_id"]!);
+        Assert.Matches("/content/promo/store.html\\?.*gamePromoted=jabbo_tower.*&vendorId=[0-9a-f-]{36}", Assert.Single(File.ReadAllLines(Opened)));
+        Assert.Empty(Events("cross_promo_error"));
+        // Closed and resumed: the fight went on into the new area's next levels.
+        var after = SqliteStoredSettings.Open(DataDir);
+        Assert.True(after.GetInt("Enemy1", 0) > 10, $"the fight did not go on after the page: level {after.GetInt("Enemy1", 0)}");
+        ((IDisposable)after).Dispose();
     }
 
     [WindowFact]

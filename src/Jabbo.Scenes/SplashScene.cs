@@ -60,8 +60,8 @@ public static partial class SplashScene
     }
 
     // The splash reads only its own two files, so that its first frame comes quickly; the rest of the
-    // configuration loads behind the clip (SplashScenePreload).
-    // A bad or missing file throws, and the scene manager ends the run with its message.
+    // configuration loads behind the clip (SplashScenePreload). A bad or missing file throws, and the scene
+    // manager ends the run with its message.
     private static AssetDatabase Content()
     {
         var database = new AssetDatabase(ShippedAssets.Root);

@@ -21,12 +21,15 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
     private static BufferedAudioOutput? s_playing;
 
     private AudioStream _stream;
+    private readonly AudioEngine _engine;
     private bool _open;
 
-    private RaylibAudioOutput(AudioStream stream)
+    /// <param name="open">Whether a device and its stream were opened, to be closed again.</param>
+    private RaylibAudioOutput(AudioStream stream, AudioEngine engine, bool open)
     {
         _stream = stream;
-        _open = true;
+        _engine = engine;
+        _open = open;
     }
 
     /// <summary>
@@ -35,6 +38,7 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
     /// </summary>
     public static IDisposable Start(GameHost host, int sampleRate = AudioEngine.DefaultSampleRate)
     {
+        AskForShortServerBuffer();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return NoDevice(host);
         Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
@@ -48,15 +52,27 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
         Volatile.Write(ref s_playing, output);
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
-        AudioEngine.Install(host, output);
-        return new RaylibAudioOutput(stream);
+        return new RaylibAudioOutput(stream, AudioEngine.Install(host, output), open: true);
     }
+
+    /// <summary>
+    /// PulseAudio (and PipeWire in its place) gives a stream a buffer of about 50 ms unless asked; the game asks for
+    /// 10 ms, unless the player set a value of their own. The sound library reads it from the native environment.
+    /// </summary>
+    private static void AskForShortServerBuffer()
+    {
+        const string name = "PULSE_LATENCY_MSEC";
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(name))) return;
+        if (SetEnvironment(name, "10", 0) != 0) Log.Info("the sound server's buffer size could not be asked for");
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnvironment([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 
     private static IDisposable NoDevice(GameHost host)
     {
         Log.Warning("No audio device could be opened; the game runs without sound");
-        AudioEngine.Of(host);
-        return new RaylibAudioOutput(default);
+        return new RaylibAudioOutput(default, AudioEngine.Of(host), open: false);
     }
 
     // Runs on the sound device's thread: nothing here may throw or call back into Raylib.
@@ -73,6 +89,8 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
         if (!_open) return;
         _open = false;
         Raylib.StopAudioStream(_stream);
+        if (Volatile.Read(ref s_playing) is { } output)
+            Log.Info($"{output}, {_engine.StreamStarvations} blocks of streamed sound not decoded in time");
         Volatile.Write(ref s_playing, null);
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();

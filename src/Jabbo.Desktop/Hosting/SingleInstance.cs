@@ -72,10 +72,10 @@ public sealed class SingleInstance : IDisposable
         {
             return new Claim(null, false, false, e.Message);
         }
+        var listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         try
         {
             File.Delete(socketPath); // left by a game that was killed
-            var listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
             listener.Bind(new UnixDomainSocketEndPoint(socketPath));
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(socketPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             listener.Listen(4);
@@ -83,6 +83,7 @@ public sealed class SingleInstance : IDisposable
         }
         catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException)
         {
+            listener.Dispose();
             // The lock alone still keeps a second game off the folder; only the hand-over is lost.
             Log.Warning($"the game cannot listen for later starts on '{socketPath}': {e.Message}");
             return new Claim(new SingleInstance(lockFile, null, socketPath), false, false, null);

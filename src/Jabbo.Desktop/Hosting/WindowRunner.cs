@@ -76,6 +76,7 @@ public static class WindowRunner
             Raylib.EndDrawing();
             if (last) host.Quit();
         }
+        Log.Info(host.FrameTimes.ToString());
         if (options.ScreenshotPath != null && !screenshotTaken)
             Log.Warning("no screenshot was taken: the window closed before the last frame of --frames");
         if (host.ExitCode != 0) return host.ExitCode;

@@ -35,7 +35,8 @@ public sealed class AudioSource : Component
     internal StreamWindow? Window;
     internal long StreamOrigin;
     private float[]? _tailFrames;
-    private bool _warnedStarved;
+    /// <summary>Its stream had not decoded far enough for the block just mixed.</summary>
+    internal bool Starved;
 
     public AudioClip? Clip
     {
@@ -44,7 +45,6 @@ public sealed class AudioSource : Component
         {
             if (ReferenceEquals(_clip, value)) return;
             Stop();
-            DropStream();
             _clip = value;
         }
     }
@@ -186,10 +186,12 @@ public sealed class AudioSource : Component
     /// <summary>Has the stream read on from <see cref="Position"/>; the voice is silent until the first frames are there.</summary>
     private void RestartStream()
     {
+        // The stream and its window stay with the source from clip to clip, as long as the channels match.
+        if (Stream != null && Stream.Channels != _clip!.Channels) DropStream();
         Stream ??= new ClipStream(_clip!);
         Window ??= new StreamWindow(_clip!.Channels);
         StreamOrigin = (long)Position;
-        Stream.Restart(StreamOrigin, Loop);
+        Stream.Restart(_clip!, StreamOrigin, Loop);
         Window.Reset(Position - StreamOrigin);
     }
 
@@ -198,13 +200,6 @@ public sealed class AudioSource : Component
         Stream?.Dispose();
         Stream = null;
         Window = null;
-    }
-
-    internal void WarnStarved()
-    {
-        if (_warnedStarved) return;
-        _warnedStarved = true;
-        Log.Warning($"AudioSource on '{Name}' ran out of decoded sound; its stream could not keep up");
     }
 
     /// <summary>Lets what is sounding now fade out on its own, from where it is.</summary>

@@ -4,8 +4,8 @@ using Jabbo.Server.Storage;
 namespace Jabbo.Server.Analytics;
 
 /// <summary>
-/// Stores a batch of events once each: the client's event id is the key, so a batch sent again after a lost
-/// answer stores nothing twice. Refused events are kept apart with their reason for the dashboard.
+/// Stores a batch of events once each: the sender's user id and the client's event id are the key, so a batch
+/// sent again after a lost answer stores nothing twice. Refused events are kept apart with their reason for the dashboard.
 /// </summary>
 public sealed class AnalyticsIntake(Database database, TimeProvider clock)
 {
@@ -33,15 +33,15 @@ public sealed class AnalyticsIntake(Database database, TimeProvider clock)
                 "INSERT INTO analytics_refused (event_id, name, reason, received_at) VALUES (@id, @name, @reason, @at)",
                 ("id", id), ("name", e is null ? null : Shorten(AnalyticsLimits.Text(e, "name"))), ("reason", reason), ("at", now));
         }
-        // An id stored before (or earlier in this batch) is skipped by the database and counts as a duplicate.
+        // An event its sender sent before (or earlier in this batch) is skipped by the database and counts as a duplicate.
         var stored = await db.ExecuteEachAsync(
             "INSERT INTO analytics_events (id, name, params, user_properties, user_id, client_time, received_at, received_day) " +
-            "VALUES (@id, @name, @params, @props, @user, @client, @at, @day) ON CONFLICT (id) DO NOTHING",
+            "VALUES (@id, @name, @params, @props, @user, @client, @at, @day) ON CONFLICT (user_id, id) DO NOTHING",
             ["id", "name", "params", "props", "user", "client", "at", "day"],
             valid.Select(e => new object?[]
             {
                 AnalyticsLimits.Text(e, "id"), AnalyticsLimits.Text(e, "name"), e["params"]?.ToJsonString() ?? "{}",
-                e["userProperties"]?.ToJsonString() ?? "{}", AnalyticsLimits.Text(e, "userId"), e["clientTime"]!.GetValue<long>(), now, now / DayMs,
+                e["userProperties"]?.ToJsonString() ?? "{}", AnalyticsLimits.Text(e, "userId") ?? "", e["clientTime"]!.GetValue<long>(), now, now / DayMs,
             }));
         await db.CommitAsync();
         var accepted = stored.Count(n => n == 1);

@@ -46,7 +46,7 @@ sealed class EmailFunctions(Database database, ActionCodes codes, Users users, O
         call.Text("vendorId");
         call.Text("androidPackageName");
         call.Text("iosPackageName");
-        url = Acceptable(url) ?? ActionPage(call.Http);
+        url = Acceptable(url) ?? ContinueUrl.WithQuery(ActionPage(call.Http), ("lang", AccountLanguage.Of(language)));
         if (!await AllowSendAsync(call, email)) return TooMany;
         // The login screen asks to be told of an unknown address; its screens rely on that answer.
         if (checkEmail && await users.FindByEmailAsync(email) is null) return NoUser;
@@ -89,7 +89,7 @@ sealed class EmailFunctions(Database database, ActionCodes codes, Users users, O
         if (await users.FindByEmailAsync(email) is null) return NoUser;
         var (oob, _) = await codes.IssueAsync(email, purpose, continueUrl ?? "");
         var link = ContinueUrl.WithQuery(ActionPage(call.Http), ("mode", purpose), ("oobCode", oob), ("apiKey", ApiKey),
-            ("continueUrl", continueUrl));
+            ("continueUrl", continueUrl), ("lang", AccountLanguage.Of(language)));
         var kind = purpose == ActionCodes.ResetPassword ? MailKind.Reset : MailKind.Verification;
         await outbox.QueueAsync(email, MailTemplates.Render(kind, language, gameName, link, null));
         return Ok;

@@ -5,11 +5,26 @@ namespace Jabbo.Engine.Tests.Audio;
 /// <summary>A streamed Ogg clip sounds exactly as the same clip decoded whole: through its loop, a seek, a pause and a stop.</summary>
 public class StreamingTests
 {
-    private static string CrowdFile()
+    private static string CrowdFile(string area = "street")
     {
         var root = new DirectoryInfo(AppContext.BaseDirectory);
         while (root != null && !File.Exists(Path.Combine(root.FullName, "Jabbo.slnx"))) root = root.Parent;
-        return Path.Combine(root!.FullName, "src/Jabbo.Desktop/assets/audio/crowd_street.ogg");
+        return Path.Combine(root!.FullName, $"src/Jabbo.Desktop/assets/audio/crowd_{area}.ogg");
+    }
+
+    private static AudioClip Whole(AudioClip streamed)
+    {
+        var samples = new float[streamed.Samples * streamed.Channels];
+        Assert.True(streamed.GetData(samples, 0));
+        return AudioClip.Create(streamed.Name, streamed.Channels, streamed.Frequency, samples);
+    }
+
+    private static float LargestDifference(float[] expected, float[] heard)
+    {
+        Assert.Equal(expected.Length, heard.Length);
+        var worst = 0f;
+        for (var i = 0; i < expected.Length; i++) worst = MathF.Max(worst, MathF.Abs(expected[i] - heard[i]));
+        return worst;
     }
 
     private static void WaitForStream(AudioSource source)
@@ -47,18 +62,34 @@ public class StreamingTests
     {
         var streamed = AudioClip.FromFile(CrowdFile());
         Assert.True(streamed.IsStreamed);
-        var samples = new float[streamed.Samples * streamed.Channels];
-        Assert.True(streamed.GetData(samples, 0));
-        var whole = AudioClip.Create("whole", streamed.Channels, streamed.Frequency, samples);
 
-        var expected = Render(whole, pitch);
-        var heard = Render(streamed, pitch);
-
-        Assert.Equal(expected.Length, heard.Length);
-        var worst = 0f;
-        for (var i = 0; i < expected.Length; i++) worst = MathF.Max(worst, MathF.Abs(expected[i] - heard[i]));
+        var expected = Render(Whole(streamed), pitch);
+        var worst = LargestDifference(expected, Render(streamed, pitch));
         Assert.True(worst < 1e-3f, $"the streamed clip differs by up to {worst}");
         Assert.True(expected.Max() > 0.01f);
+    }
+
+    [Fact]
+    public void A_source_moved_from_one_streamed_clip_to_another_plays_the_new_one_from_its_start_point()
+    {
+        float[] Render(AudioClip first, AudioClip second)
+        {
+            using var f = new MixerFixture();
+            var source = f.Source(first);
+            source.Play();
+            WaitForStream(source);
+            f.Render(0.3f);
+            source.Clip = second;
+            source.TimeSamples = 3 * 44100;
+            source.Play();
+            WaitForStream(source);
+            f.Render(0.3f);
+            return f.Output.Samples.ToArray();
+        }
+        var street = AudioClip.FromFile(CrowdFile());
+        var gym = AudioClip.FromFile(CrowdFile("gym"));
+        var worst = LargestDifference(Render(Whole(street), Whole(gym)), Render(street, gym));
+        Assert.True(worst < 1e-3f, $"the second clip differs by up to {worst}");
     }
 
     [Fact]

@@ -38,6 +38,21 @@ public sealed class SingleInstanceTests : IDisposable
         Assert.Equal(0, first.Signal("TERM", Wait));
     }
 
+    [Fact]
+    public void The_channel_hands_over_one_line_of_text_and_drops_what_is_overlong()
+    {
+        var claim = SingleInstance.Acquire(_data);
+        using var running = Assert.IsType<SingleInstance>(claim.Instance);
+
+        var later = SingleInstance.Acquire(_data, SingleInstance.DeepLinkPrefix + "https://example.test/a?b=c");
+        Assert.Equal((null, true, true), (later.Instance, later.AlreadyRunning, later.HandedOver));
+        Assert.False(SingleInstance.Acquire(_data, new string('x', 20_000)).HandedOver);
+
+        Assert.True(running.TryTake(out var message));
+        Assert.Equal(SingleInstance.DeepLinkPrefix + "https://example.test/a?b=c", message);
+        Assert.False(running.TryTake(out _));
+    }
+
     [Theory]
     [InlineData("TERM")]
     [InlineData("HUP")]

@@ -67,7 +67,7 @@ public class EmailSignInTests
             new JsonObject { ["email"] = "jay@example.com", ["oobCode"] = Query(mailed, "oobCode") });
 
         Assert.Equal("ok", sent);
-        Assert.StartsWith("https://accounts.example/auth/v1/action?mode=signIn&oobCode=", mailed);
+        Assert.StartsWith("https://accounts.example/auth/v1/action?lang=en&mode=signIn&oobCode=", mailed);
         Assert.Contains("Open this link in the game", await page.Content.ReadAsStringAsync());
         Assert.Equal(HttpStatusCode.OK, status);
     }

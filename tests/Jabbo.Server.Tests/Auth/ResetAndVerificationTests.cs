@@ -81,7 +81,7 @@ public class ResetAndVerificationTests
             new JsonObject { ["email"] = "rae@example.com", ["password"] = HashPassword("rae@example.com", "secret1") });
         var idToken = session["idToken"]!.GetValue<string>();
 
-        var sent = await server.ResponseAsync("sendVerificationEmail", new JsonObject { ["email"] = "rae@example.com", ["languageCode"] = "en" });
+        var sent = await server.ResponseAsync("sendVerificationEmail", new JsonObject { ["email"] = "rae@example.com", ["languageCode"] = "ar" });
         var link = LinkIn((await server.LastMailAsync("rae@example.com")).Text);
         var (_, before) = await server.SendAsync("/auth/v1/lookup", null, idToken);
         using var page = await server.Client.GetAsync(new Uri(link).PathAndQuery);
@@ -90,8 +90,10 @@ public class ResetAndVerificationTests
 
         Assert.Equal("ok", sent);
         Assert.False(before["user"]!["emailVerified"]!.GetValue<bool>());
-        Assert.Contains("verified", await page.Content.ReadAsStringAsync());
+        var pageText = await page.Content.ReadAsStringAsync();
+        Assert.Contains("تم تأكيد بريدك الإلكتروني.", pageText);
+        Assert.Contains("dir=\"rtl\"", pageText);
         Assert.True(after["user"]!["emailVerified"]!.GetValue<bool>());
-        Assert.Contains("invalid", await reused.Content.ReadAsStringAsync());
+        Assert.Contains("هذا الرابط غير صالح", await reused.Content.ReadAsStringAsync());
     }
 }

@@ -44,8 +44,11 @@ public sealed class AreaProgressionTests : IDisposable
         Assert.True(streetCrowd.IsPlaying());
         _f.AreaName.GameObject.SetActive(true);
 
-        _f.KnockOut();
+        _f.Enemy.Kill();
+        var flashed = _f.ImpactFlash.ActiveSelf;
+        _f.Fight.RunFor(_f.Enemy.m_respawnWaitDuration + 0.1f);
 
+        Assert.True(flashed);
         Assert.Same(_f.Gym.m_areaGround, _f.Ground.Sprite);
         Assert.Same(_f.Gym.m_crowdSprite, _f.Crowd.Sprite);
         Assert.Same(_f.Gym.m_areaBackground, _f.Background.Sprite);
@@ -59,7 +62,6 @@ public sealed class AreaProgressionTests : IDisposable
         Assert.True(_f.Areas.m_crowdPlaybackContext!.IsPlaying());
         _f.Host.RunFor(1f);
         Assert.False(streetCrowd.IsPlaying());
-        Assert.True(_f.ImpactFlash.ActiveSelf);
     }
 
     [Fact]

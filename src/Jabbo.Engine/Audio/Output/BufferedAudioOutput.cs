@@ -15,6 +15,8 @@ public sealed class BufferedAudioOutput : IAudioOutput
     private const double LongestFrameSeconds = 0.05;
     private const int FramesRemembered = 30;
     private const double BurstSeconds = 0.001;
+    /// <summary>How much onsets may vary, spent to shorten the delay.</summary>
+    private const double JitterSeconds = 0.003;
 
     private readonly StreamRing _ring;
     private readonly Func<double> _clock;
@@ -95,8 +97,9 @@ public sealed class BufferedAudioOutput : IAudioOutput
     }
 
     /// <summary>
-    /// The most a new sound has lately found ahead of it (the device's rhythm and the frames' unevenness both
-    /// show in it), so that every sound can be placed this far from its trigger.
+    /// Nearly the most a new sound has lately found ahead of it (the device's rhythm and the frames' unevenness
+    /// both show in it): every sound is placed this far from its trigger, or as far as it finds when that is more,
+    /// so onsets vary by at most <see cref="JitterSeconds"/> while the delay stays as short as it can.
     /// </summary>
     public int LatencyFrames
     {
@@ -104,11 +107,17 @@ public sealed class BufferedAudioOutput : IAudioOutput
         {
             var largest = 0;
             foreach (var ahead in _recentAhead) largest = Math.Max(largest, ahead);
-            return largest > 0 ? largest : 2 * Volatile.Read(ref _largestPull) + (int)(MarginSeconds * SampleRate);
+            if (largest == 0) largest = 2 * Volatile.Read(ref _largestPull) + (int)(MarginSeconds * SampleRate);
+            return Math.Max(0, largest - (int)(JitterSeconds * SampleRate));
         }
     }
 
     public void Write(ReadOnlySpan<float> interleavedStereo) => _ring.Write(interleavedStereo);
+
+    /// <summary>What the device did, for the log when it closes.</summary>
+    public override string ToString() =>
+        $"sound output: device pulls of up to {Volatile.Read(ref _largestPull)} frames, new sounds placed " +
+        $"{1000.0 * LatencyFrames / SampleRate:0.0} ms after their trigger, {Dropouts} dropouts";
 
     /// <summary>The device's side, on its own thread: fills <paramref name="into"/>, with silence where the ring ran dry.</summary>
     public void Pull(Span<float> into)

@@ -10,6 +10,7 @@ internal sealed class StreamRing(int capacityFrames, int channels = 2)
     private long _written, _read;
 
     public int CapacityFrames { get; } = capacityFrames;
+    public int Channels { get; } = channels;
 
     /// <summary>Frames waiting to be read.</summary>
     public int Count => (int)(Volatile.Read(ref _written) - Volatile.Read(ref _read));
@@ -28,8 +29,8 @@ internal sealed class StreamRing(int capacityFrames, int channels = 2)
     public int Write(ReadOnlySpan<float> interleaved)
     {
         var written = _written;
-        var frames = Math.Min(interleaved.Length / channels, CapacityFrames - (int)(written - Volatile.Read(ref _read)));
-        Copy(interleaved[..(frames * channels)], written, toRing: true, default);
+        var frames = Math.Min(interleaved.Length / Channels, CapacityFrames - (int)(written - Volatile.Read(ref _read)));
+        Copy(interleaved[..(frames * Channels)], written, toRing: true, default);
         Volatile.Write(ref _written, written + frames);
         return frames;
     }
@@ -38,8 +39,8 @@ internal sealed class StreamRing(int capacityFrames, int channels = 2)
     public int Read(Span<float> into)
     {
         var read = _read;
-        var frames = Math.Min(into.Length / channels, (int)(Volatile.Read(ref _written) - read));
-        Copy(default, read, toRing: false, into[..(frames * channels)]);
+        var frames = Math.Min(into.Length / Channels, (int)(Volatile.Read(ref _written) - read));
+        Copy(default, read, toRing: false, into[..(frames * Channels)]);
         Volatile.Write(ref _read, read + frames);
         return frames;
     }
@@ -47,7 +48,7 @@ internal sealed class StreamRing(int capacityFrames, int channels = 2)
     private void Copy(ReadOnlySpan<float> from, long frame, bool toRing, Span<float> to)
     {
         var length = toRing ? from.Length : to.Length;
-        var at = (int)(frame % CapacityFrames) * channels;
+        var at = (int)(frame % CapacityFrames) * Channels;
         var first = Math.Min(length, _samples.Length - at);
         if (toRing)
         {

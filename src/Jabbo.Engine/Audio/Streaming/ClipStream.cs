@@ -1,16 +1,18 @@
 namespace Jabbo.Engine.Audio;
 
 /// <summary>
-/// One voice's reading of a streamed clip: the decoder thread opens the file and decodes ahead into a ring; the
-/// mixer takes the frames in order. A restart (play, seek) is a new generation: the mixer stops taking frames
-/// until the decoder has moved to the new place and cleared what it had decoded for the old one.
+/// One voice's reading of streamed clips: the decoder thread opens the file and decodes ahead into a ring; the
+/// mixer takes the frames in order. A restart (play, seek, another clip of the same channel count) is a new
+/// generation: the mixer stops taking frames until the decoder has moved to the new place and cleared what it
+/// had decoded for the old one. The ring is the voice's for good, so changing clips allocates nothing.
 /// </summary>
 internal sealed class ClipStream : IDisposable
 {
-    public const int RingFrames = 32768;
+    private const int RingFrames = 16384;
     private const int ChunkFrames = 4096;
 
-    private readonly AudioClip _clip;
+    private AudioClip _clip;
+    private AudioClip? _readerClip;
     private readonly StreamRing _ring;
     private readonly AutoResetEvent _decoded = new(false);
     // Set by the game thread.
@@ -32,6 +34,8 @@ internal sealed class ClipStream : IDisposable
         StreamDecoder.Add(this);
     }
 
+    public int Channels => _ring.Channels;
+
     /// <summary>The decoder is at the place last asked for and has frames (or has reached the end).</summary>
     public bool IsReady
     {
@@ -48,10 +52,12 @@ internal sealed class ClipStream : IDisposable
 
     public int Available => Volatile.Read(ref _served) == _generation ? _ring.Count : 0;
 
-    /// <summary>Game thread: from now on the frames come from <paramref name="frame"/>, wrapping to the start when looping.</summary>
-    public void Restart(long frame, bool loop)
+    /// <summary>Game thread: from now on the frames come from <paramref name="frame"/> of <paramref name="clip"/>, wrapping when looping.</summary>
+    public void Restart(AudioClip clip, long frame, bool loop)
     {
-        _startFrame = Math.Clamp(frame, 0, Math.Max(0, _clip.Samples - 1));
+        if (clip.Channels != _ring.Channels) throw new ArgumentException("a stream keeps its channel count", nameof(clip));
+        Volatile.Write(ref _clip, clip);
+        _startFrame = Math.Clamp(frame, 0, Math.Max(0, clip.Samples - 1));
         _loop = loop;
         Volatile.Write(ref _generation, _generation + 1);
         StreamDecoder.Wake();
@@ -97,7 +103,9 @@ internal sealed class ClipStream : IDisposable
             StreamDecoder.Remove(this);
             return false;
         }
-        if (_failed) return false;
+        // A file that failed is not tried again until the voice asks for another place or clip.
+        if (_failed && Volatile.Read(ref _generation) == _served) return false;
+        _failed = false;
         try
         {
             return Decode();
@@ -117,8 +125,15 @@ internal sealed class ClipStream : IDisposable
         var generation = Volatile.Read(ref _generation);
         if (generation != _served)
         {
-            _reader ??= _clip.OpenReader();
-            _chunk ??= new float[ChunkFrames * _clip.Channels];
+            var clip = Volatile.Read(ref _clip);
+            if (!ReferenceEquals(clip, _readerClip))
+            {
+                _reader?.Dispose();
+                _reader = null;
+                _readerClip = clip;
+            }
+            _reader ??= clip.OpenReader();
+            _chunk ??= new float[ChunkFrames * _ring.Channels];
             _reader.Seek(Volatile.Read(ref _startFrame));
             _ring.Clear();
             FillChunk(generation);
@@ -144,6 +159,6 @@ internal sealed class ClipStream : IDisposable
         }
         if (got < ChunkFrames && !_loop) Volatile.Write(ref _endedGeneration, generation);
         // A restart asked for meanwhile makes these frames stale; the next pass starts over.
-        if (Volatile.Read(ref _generation) == generation) _ring.Write(_chunk.AsSpan(0, got * _clip.Channels));
+        if (Volatile.Read(ref _generation) == generation) _ring.Write(_chunk.AsSpan(0, got * _ring.Channels));
     }
 }

@@ -53,7 +53,8 @@ public static class ProgressContent
         recovery.tutorialDefend = defend;
     }
 
-    private static void BuildArea(AreaManager areas, RectTransform hud, RectTransform overlay)
+    /// <summary>The area's sky tint, new-area flash and checkpoint marker, with the music's fade.</summary>
+    internal static void BuildArea(AreaManager areas, RectTransform hud, RectTransform overlay)
     {
         areas.m_musicFadeTime = MusicFadeSeconds;
         var sky = ProgressUi.Backdrop("Sky Tint", new ColorGradient(), ProgressLayout.SkyTintOrder);

@@ -1,3 +1,4 @@
+using Jabbo.Account.Core;
 using Jabbo.Analytics;
 using Jabbo.Audio;
 using Jabbo.Combat;
@@ -26,8 +27,8 @@ public static class GameScene
         // The fight's sounds decode on worker threads from here on (music and crowd beds stream), so no play waits.
         foreach (var sound in assets.All<ISound>()) sound.Load();
         assets.All<AudioMixer>().FirstOrDefault()?.ApplyTo(AudioEngine.Of(host));
-        // Until the account service connects to the hosted services, the local sink stands in for them.
         LocalAnalyticsConnection.Ensure();
+        AccountServices.Ensure();
 
         var managers = new GameObject("Fight");
         managers.SetActive(false);

@@ -90,7 +90,7 @@ public static class DashboardEndpoints
         var config = services.GetRequiredService<RemoteConfigStore>().Current;
         var notice = string.IsNullOrEmpty(savedKey) ? null : $"{savedKey} saved: remote configuration version {config.Version}.";
         return new DashboardView(
-            await accounts.AccountsAsync(10), await accounts.MailAsync(10),
+            await accounts.AccountsAsync(10), await accounts.MailAsync(10), accounts.SendsMail,
             await analytics.EventsPerDayAsync(ChartDays), await analytics.TopEventsAsync(10), await analytics.FunnelAsync(),
             await analytics.RecentRefusedAsync(20), await services.GetRequiredService<CrashReport>().GroupsAsync(20),
             config, await services.GetRequiredService<PostsOverview>().PostsAsync(), notice, failed);

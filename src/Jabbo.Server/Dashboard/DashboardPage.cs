@@ -86,7 +86,7 @@ public static class DashboardPage
     {
         html.Append("<section id=\"mail\"><h2>Mail outbox</h2>");
         Table(html, ["To", "Subject", "Queued", "Sent"],
-            v.Mail.Select(m => new[] { E(m.Recipient), E(m.Subject), When(m.QueuedAt), m.SentAt is { } s ? When(s) : "not sent (read on /mailbox)" }));
+            v.Mail.Select(m => new[] { E(m.Recipient), E(m.Subject), When(m.QueuedAt), m.SentAt is { } s ? When(s) : v.SendsMail ? "waiting to be sent" : "kept here (read on /mailbox)" }));
         html.Append("</section>");
     }
 
@@ -128,6 +128,11 @@ public static class DashboardPage
     {
         html.Append($"<section id=\"remote-config\"><h2>Remote configuration</h2><p>Template version <b id=\"config-version\">{v.Config.Version}</b>. " +
                     "Values under conditions are edited in remote-config.json itself.</p>");
+        if (v.Config.Conditions.Count > 0)
+        {
+            html.Append("<h3>Conditions, tried in this order</h3>");
+            Table(html, ["Condition", "Holds for"], v.Config.Conditions.Select(c => new[] { $"<b>{E(c.Name)}</b>", E(c.Describe()) }), id: "conditions");
+        }
         if (v.FailedEdit is { } failed)
             html.Append($"<div class=\"problems\" role=\"alert\"><b>{E(failed.Key)} was not saved:</b><ul>")
                 .AppendJoin("", failed.Problems.Select(p => $"<li>{E(p)}</li>")).Append("</ul></div>");
@@ -167,12 +172,19 @@ public static class DashboardPage
         html.Append("<section id=\"posts\"><h2>Posts</h2>");
         Table(html, ["Post", "Group", "Version", "Status", "Shown from", "Shown until", "Reads (first reads)", "Button clicks"], v.Posts.Select(p => new[]
         {
-            $"<b>{E(p.Id)}</b>{(p.Conditional ? " <i>(under conditions)</i>" : "")}<br>{E(p.Title)}", E(p.Group),
+            $"<b>{E(p.Id)}</b>{Listing(p.Listing)}<br>{E(p.Title)}", E(p.Group),
             p.Version.ToString(CultureInfo.InvariantCulture), E(p.Status), p.Start is { } s ? When(s) : "–", p.End is { } e ? When(e) : "–",
             p.Counts is { } c ? $"{c.Reads} ({c.FirstReads})" : "–", p.Counts?.ButtonClicks.ToString(CultureInfo.InvariantCulture) ?? "–",
         }), id: "post-list");
         html.Append("</section>");
     }
+
+    private static string Listing(PostListing listing) => listing switch
+    {
+        PostListing.Conditional => " <i>(under conditions)</i>",
+        PostListing.NotInIndex => " <i>(not in the index)</i>",
+        _ => "",
+    };
 
     private static void Table(StringBuilder html, string[] headings, IEnumerable<string[]> rows, string? id = null)
     {

@@ -28,6 +28,8 @@ public sealed record VersionRule(string Operator, int[] Version)
         };
     }
 
+    public override string ToString() => Operator + string.Join('.', Version);
+
     // A version may carry a suffix after its numbers ("1.2.0-beta"); it does not take part in the comparison.
     private static int[]? ParseVersion(string text)
     {

@@ -15,7 +15,7 @@ public partial class quillonPlusSystem
         try
         {
             services.CredentialsPlugin.WriteCredentials(email, encryptPassword(password),
-                DateTime.UtcNow.ToString(CultureInfo.InvariantCulture));
+                CredentialsTimestamp(DateTime.UtcNow));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException)
         {

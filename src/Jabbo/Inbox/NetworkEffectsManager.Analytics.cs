@@ -18,8 +18,8 @@ public sealed partial class NetworkEffectsManager
             post_title = post.title ?? "",
             button_url = url,
             is_first_time_read = post.isRead ? 0 : 1,
-            campaign_id = LiveopsMessaging.GetURLParam(url, "utm_campaign"),
-            game_promoted = LiveopsMessaging.GetURLParam(url, "gamePromoted"),
+            campaign_id = quillonPlusSystem.GetURLParam(url, "utm_campaign"),
+            game_promoted = quillonPlusSystem.GetURLParam(url, "gamePromoted"),
         });
     }
 
@@ -65,6 +65,6 @@ public sealed partial class NetworkEffectsManager
     public void ButtonClickURLOpen(RichInboxPost post, string url)
     {
         EmitAnalytics(InboxInteractionType.button_click, post, url);
-        Application.OpenURL(m_liveopsMessaging?.AddVendorId(url) ?? url);
+        Application.OpenURL(quillonPlusSystem.Instance?.AddVendorIDToURL(url) ?? url);
     }
 }

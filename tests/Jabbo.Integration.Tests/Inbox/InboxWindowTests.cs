@@ -12,11 +12,13 @@ namespace Jabbo.Integration.Tests.Inbox;
 public sealed class InboxWindowTests : IDisposable
 {
     // Canvas points of the game's inbox: the button, the cards in sample order (the fourth is the Tower post on a
-    // player's second day, Welcome on the first), and the Tower post's button once its image has come.
+    // player's second day, Welcome on the first), and the Tower post's button once its image has come. The inbox
+    // opens once the embedded server has started and answered the first configuration fetch, with room for a
+    // loaded machine.
     private const string Resume = "0.5 tap 540 900";
-    private const string OpenInbox = "1.5 tap 830 100";
-    private const string FourthCard = "3.5 tap 540 1180";
-    private const string PostButton = "5.0 tap 540 1198";
+    private const string OpenInbox = "5.0 tap 830 100";
+    private const string FourthCard = "7.0 tap 540 1180";
+    private const string PostButton = "8.5 tap 540 1198";
 
     private readonly string _folder = Directory.CreateTempSubdirectory("jabbo-inbox-window-").FullName;
 
@@ -48,7 +50,7 @@ public sealed class InboxWindowTests : IDisposable
         File.WriteAllLines(input, steps);
         var screenshot = Path.Combine(_folder, $"inbox-{language}.png");
         var (exit, output) = DesktopProcess.Run(
-            ["--data-dir", DataDir, "--scene", "Game", "--frames", "450", "--input", input, "--screenshot", screenshot],
+            ["--data-dir", DataDir, "--scene", "Game", "--frames", "660", "--input", input, "--screenshot", screenshot],
             window: true, TimeSpan.FromMinutes(2),
             new Dictionary<string, string>
             {

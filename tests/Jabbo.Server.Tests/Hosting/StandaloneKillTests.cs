@@ -35,7 +35,7 @@ public class StandaloneKillTests
             var attempts = 0;
             async Task WorkerAsync(int worker)
             {
-                while (deadline.Elapsed < TimeSpan.FromSeconds(4) && Interlocked.Increment(ref attempts) <= 400)
+                while (deadline.Elapsed < TimeSpan.FromSeconds(20) && Interlocked.Increment(ref attempts) <= 400)
                 {
                     var email = $"w{worker}-{Guid.NewGuid():N}@example.com";
                     try
@@ -53,7 +53,8 @@ public class StandaloneKillTests
                 }
             }
             var load = Enumerable.Range(0, 8).Select(WorkerAsync).ToArray();
-            while (answered.Count < 20 && deadline.Elapsed < TimeSpan.FromSeconds(3)) await Task.Delay(20);
+            // Each sign-up hashes a password; a loaded machine answers few a second, and the kill waits for them.
+            while (answered.Count < 20 && deadline.Elapsed < TimeSpan.FromSeconds(15)) await Task.Delay(20);
             server.Kill();
             await server.WaitForExitAsync();
             await Task.WhenAll(load);

@@ -67,10 +67,16 @@ public class IdleMenu : Component
     {
         var focus = ApplicationFocus.Instance;
         timeDifferenceInSeconds = focus == null ? 0f : (float)(focus.StartTime - focus.EndTime).TotalSeconds;
+        return RewardFor(timeDifferenceInSeconds);
+    }
+
+    /// <summary>The money for a time away at the stored speed and enemy level, under a cap drawn anew each time.</summary>
+    public int RewardFor(float seconds)
+    {
         var speed = UpgradeManager.Instance?.PlayerSpeed?.GetFloatValueFronSavedLevel() ?? 0f;
         var level = StoredSettings.GetIntInRange("Enemy1", 1, min: 0);
         var cap = GameHost.Current.Random.Range(MinRewardCap, MaxRewardCapExclusive);
-        var raw = speed * MathF.Truncate(timeDifferenceInSeconds) / m_divideCurrencyBy * level;
+        var raw = speed * MathF.Truncate(seconds) / m_divideCurrencyBy * level;
         if (raw > cap) raw = cap;
         return (int)MathF.Round(raw, MidpointRounding.ToEven);
     }

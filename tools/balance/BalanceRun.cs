@@ -11,7 +11,7 @@ namespace Jabbo.Balance;
 /// <summary>What one strategy reached: when it met each area and where it stood at each sampled minute.</summary>
 public sealed record RunResult(Strategy Strategy, IReadOnlyDictionary<string, double> AreaMinutes,
     IReadOnlyList<(int Minute, int Level, int Money)> Samples, double KnockdownsPerMinute, int Blows, int PerfectBlocks,
-    int IdleNight, int LastHourEarnings);
+    int IdleNight, int LastHourEarnings, string UpgradeLevels);
 
 /// <summary>Plays the real game scene on a headless host with a fresh profile, driven by one strategy's bot.</summary>
 public static class BalanceRun
@@ -83,8 +83,12 @@ public static class BalanceRun
         Player.PerfectBlocked -= OnPerfect;
         var earned = currency.GetSavedCurrency() - moneyAtHourStart + spentSinceHourStart;
         return new RunResult(strategy, areas, samples, knockdowns / (double)minutes, blows, perfect,
-            IdleRewardFor(NightSeconds), earned);
+            IdleRewardFor(NightSeconds), earned, UpgradeLevels(upgrades));
     }
+
+    /// <summary>Damage, health, defence and speed levels, in that order.</summary>
+    private static string UpgradeLevels(UpgradeManager u) =>
+        string.Join("/", new[] { u.PlayerDamage, u.PlayerHealth, u.PlayerDefense, u.PlayerSpeed }.Select(s => s?.GetSavedLevel() ?? 0));
 
     /// <summary>Closes what stops the fight as a player would: the opening pause and each unlock card once it takes a press.</summary>
     private static void PressOnThrough(SettingsMenu menu)

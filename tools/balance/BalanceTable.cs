@@ -12,7 +12,7 @@ public static class BalanceTable
         var head = new List<string> { "strategy" };
         head.AddRange(areaNames.Skip(1).Select(a => $"{a} at min"));
         head.AddRange(sampleMinutes.Select(m => $"{m} min: level / money"));
-        head.AddRange(["knockdowns/min", "blows / perfect", "idle 8 h", "last hour earned"]);
+        head.AddRange(["knockdowns/min", "blows / perfect", "idle 8 h", "last hour earned", "levels dmg/hp/def/spd"]);
         var text = new StringBuilder();
         text.AppendLine("| " + string.Join(" | ", head) + " |");
         text.AppendLine("|" + string.Concat(head.Select(_ => "---|")));
@@ -26,6 +26,7 @@ public static class BalanceTable
             row.Add(string.Create(c, $"{r.Blows} / {r.PerfectBlocks}"));
             row.Add(r.IdleNight.ToString(c));
             row.Add(r.LastHourEarnings.ToString(c));
+            row.Add(r.UpgradeLevels);
             text.AppendLine("| " + string.Join(" | ", row) + " |");
         }
         return text.ToString();

@@ -1,4 +1,5 @@
 using Jabbo.Combat;
+using Jabbo.Engine.Settings;
 using Jabbo.Progression;
 
 namespace Jabbo.Balance;
@@ -26,7 +27,16 @@ internal static class Buyer
     private static ScaleableStat? BestValue(Strategy strategy, UpgradeManager upgrades, Enemy enemy) =>
         Buyable(upgrades).MaxBy(s => Gain(strategy, upgrades, enemy, s) / s.GetCostFromSavedLevel());
 
+    /// <summary>Every purchase also raises the income of each later hit, whichever stat it buys.</summary>
     private static double Gain(Strategy strategy, UpgradeManager upgrades, Enemy enemy, ScaleableStat stat)
+    {
+        var money = stat.m_upgradeCurrency!;
+        var incomeLevel = StoredSettings.GetInt(money.m_levelID, 1);
+        var income = money.GetIncome(incomeLevel);
+        return StatGain(strategy, upgrades, enemy, stat) + (money.GetIncome(incomeLevel + 1) - income) / (double)Math.Max(1, income);
+    }
+
+    private static double StatGain(Strategy strategy, UpgradeManager upgrades, Enemy enemy, ScaleableStat stat)
     {
         var level = stat.GetSavedLevel();
         if (stat == upgrades.PlayerSpeed)

@@ -19,6 +19,20 @@ public static class BalanceRun
     private const float Frame = 1f / 60f;
     private const int NightSeconds = 8 * 3600;
 
+    /// <summary>The minutes at which a run of <paramref name="minutes"/> samples its level and money.</summary>
+    public static IReadOnlyList<int> SampleMinutes(int minutes) => [.. new[] { 5, 15, 30, 60 }.Where(s => s <= minutes)];
+
+    /// <summary>Every strategy, side by side: hosts are per thread.</summary>
+    public static IReadOnlyList<RunResult> PlayAll(int minutes)
+    {
+        var results = new RunResult[Strategy.All.Count];
+        var samples = SampleMinutes(minutes);
+        var threads = Strategy.All.Select((s, i) => new Thread(() => results[i] = Play(s, minutes, samples), 64 << 20)).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        return results;
+    }
+
     public static RunResult Play(Strategy strategy, int minutes, IReadOnlyList<int> sampleMinutes)
     {
         Log.ConsoleEnabled = false;

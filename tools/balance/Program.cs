@@ -12,11 +12,6 @@ for (var i = 0; i < args.Length; i++)
         return 2;
     }
 }
-int[] samples = [.. new[] { 5, 15, 30, 60 }.Where(s => s <= minutes)];
-var results = new RunResult[Strategy.All.Count];
-// Hosts are per thread, so the strategies play side by side.
-var threads = Strategy.All.Select((s, i) => new Thread(() => results[i] = BalanceRun.Play(s, minutes, samples), 64 << 20)).ToList();
-threads.ForEach(t => t.Start());
-threads.ForEach(t => t.Join());
-Console.Write(BalanceTable.Format(results, ["Street", "Gym", "Arena"], samples));
+var samples = BalanceRun.SampleMinutes(minutes);
+Console.Write(BalanceTable.Format(BalanceRun.PlayAll(minutes), ["Street", "Gym", "Arena"], samples));
 return 0;

@@ -1,7 +1,7 @@
 using Jabbo.Combat;
-using Jabbo.Engine.Assets;
 using Jabbo.Progression;
 using Jabbo.Scenes;
+using Jabbo.Scenes.Game;
 
 namespace Jabbo.Integration.Tests.Progress;
 
@@ -33,10 +33,7 @@ public sealed class ProgressRunTests : IDisposable
         Assert.True(exit == 0, output);
         var reward = Money - before;
         // 3 (speed) × 86400 s ÷ 4 × level 30 is far past the cap, so the reward is the cap drawn for it.
-        var content = new AssetDatabase(ShippedAssets.Root);
-        content.RegisterType<IdleRewardConfig>();
-        content.LoadFolder("config/progression");
-        var shipped = content.Get<IdleRewardConfig>("IdleReward");
+        var shipped = GameContent.Load(ShippedAssets.Root).Get<IdleRewardConfig>("IdleReward");
         Assert.InRange(reward, shipped.m_minRewardCap, shipped.m_maxRewardCap - 1);
 
         (exit, output) = _runs.Headless(60);

@@ -27,7 +27,8 @@ public static class CommandLine
         Usage: Jabbo.Desktop [options]
 
           --data-dir DIR      profile folder (settings, caches); default: the user's local data folder
-          --server URL        the game server to use instead of the built-in one
+          --server URL        the game server to use instead of the built-in one (its keys from the
+                              settings JABBO_API_KEY and JABBO_GEOIP_SECRET)
           --headless          no window: frames step at 1/60 s, as fast as they run with --frames, else
                               in real time (nothing is drawn, so no screenshot)
           --frames N          stop after N frames

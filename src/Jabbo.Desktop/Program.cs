@@ -53,8 +53,12 @@ public static class Program
             Console.Error.WriteLine($"no scene named '{scene}'");
             return 2;
         }
+        var hostedServices = HostedServicesSetup.Install(host, options, assetsRoot);
+        using var notifications = PushSetup.Install(host, askPlayer: !options.Headless);
         host.Scenes.LoadImmediately(scene);
-        return options.Headless ? HeadlessRunner.Run(host, options, stop) : WindowRunner.Run(host, options, assetsRoot, input, stop);
+        var result = options.Headless ? HeadlessRunner.Run(host, options, stop) : WindowRunner.Run(host, options, assetsRoot, input, stop);
+        hostedServices.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        return result;
     }
 
     private static bool TryReadScript(string path, out List<ScriptEvent>? events)

@@ -1,10 +1,13 @@
+using Jabbo.Account.Core;
 using Jabbo.Analytics;
 using Jabbo.Audio;
 using Jabbo.Combat;
 using Jabbo.Scenes.Game;
 using Jabbo.Scenes.Game.Progress;
+using Jabbo.Scenes.Inbox;
 using Jabbo.Engine;
 using Jabbo.Engine.Assets;
+using Jabbo.Engine.Audio;
 using Jabbo.Progression;
 
 namespace Jabbo.Scenes;
@@ -24,8 +27,9 @@ public static class GameScene
         if (Content(host) is not { } assets) return;
         // The fight's sounds decode on worker threads from here on (music and crowd beds stream), so no play waits.
         foreach (var sound in assets.All<ISound>()) sound.Load();
-        // Until the account service connects to the hosted services, the local sink stands in for them.
+        assets.All<AudioMixer>().FirstOrDefault()?.ApplyTo(AudioEngine.Of(host));
         LocalAnalyticsConnection.Ensure();
+        AccountServices.Ensure();
 
         var managers = new GameObject("Fight");
         managers.SetActive(false);
@@ -73,6 +77,7 @@ public static class GameScene
         area.m_enemy = enemy;
         RecoveryScreenBuilder.Build(canvas, recovery, area, player, assets);
         ProgressContent.Build(assets, canvas, managers, menu, area, player, enemy, hint);
+        InboxBuilder.Build(canvas, area);
         // The menu wakes first: the managers ask it whether the game is paused as they wake.
         menuObject.SetActive(true);
         managers.SetActive(true);

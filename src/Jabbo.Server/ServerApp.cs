@@ -9,6 +9,7 @@ using Jabbo.Server.Hosting;
 using Jabbo.Server.Limits;
 using Jabbo.Server.Mail;
 using Jabbo.Server.Pages;
+using Jabbo.Server.Push;
 using Jabbo.Server.RemoteConfig;
 using Jabbo.Server.Storage;
 using Jabbo.Server.Time;
@@ -49,6 +50,7 @@ static class ServerApp
         services.AddAnalytics();
         services.AddCrashes();
         services.AddDashboard();
+        services.AddPush();
     }
 
     public static void MapRoutes(WebApplication app)
@@ -69,5 +71,6 @@ static class ServerApp
         app.MapAnalytics();
         app.MapCrashes();
         app.MapDashboard();
+        app.MapPush();
     }
 }

@@ -1,8 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Jabbo.Desktop;
 using Jabbo.Engine;
 using Jabbo.Progression;
-using Jabbo.Scenes;
+using Jabbo.Benchmarks.Game;
 
 namespace Jabbo.Benchmarks.Audio;
 
@@ -13,22 +12,15 @@ namespace Jabbo.Benchmarks.Audio;
 [MemoryDiagnoser]
 public class AreaChangeBenchmarks
 {
-    private const float Frame = 1f / 60f;
-    private GameHost _host = null!;
+    private HeadlessGame _game = null!;
     private AreaManager _areas = null!;
-    private string _data = "";
     private int _next;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
-        _data = Path.Combine(Path.GetTempPath(), "jabbo-bench-" + Guid.NewGuid().ToString("N"));
-        _host = new GameHost(seed: 1, dataDirectory: _data);
-        _host.Settings.SetInt("IdleReward", 1);
-        GameScenes.Register(_host);
-        _host.Scenes.LoadImmediately(GameScene.Name);
-        _host.RunFor(2f, Frame);
+        _game = new HeadlessGame(stored => stored.SetInt("IdleReward", 1));
+        _game.Host.RunFor(2f, HeadlessGame.Frame);
         _areas = GameObject.FindObjectsOfType<AreaManager>().Single();
     }
 
@@ -38,14 +30,9 @@ public class AreaChangeBenchmarks
     {
         var all = _areas.m_progressionConfig!.m_areas;
         _areas.ApplyArea(all[_next++ % all.Count]);
-        _host.Step(Frame);
+        _game.Host.Step(HeadlessGame.Frame);
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.Quit();
-        _host.Dispose();
-        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
-    }
+    public void Cleanup() => _game.Dispose();
 }

@@ -21,12 +21,15 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
     private static BufferedAudioOutput? s_playing;
 
     private AudioStream _stream;
+    private readonly AudioEngine _engine;
     private bool _open;
 
-    private RaylibAudioOutput(AudioStream stream)
+    /// <param name="open">Whether a device and its stream were opened, to be closed again.</param>
+    private RaylibAudioOutput(AudioStream stream, AudioEngine engine, bool open)
     {
         _stream = stream;
-        _open = true;
+        _engine = engine;
+        _open = open;
     }
 
     /// <summary>
@@ -49,8 +52,7 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
         Volatile.Write(ref s_playing, output);
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
-        AudioEngine.Install(host, output);
-        return new RaylibAudioOutput(stream);
+        return new RaylibAudioOutput(stream, AudioEngine.Install(host, output), open: true);
     }
 
     /// <summary>
@@ -70,8 +72,7 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
     private static IDisposable NoDevice(GameHost host)
     {
         Log.Warning("No audio device could be opened; the game runs without sound");
-        AudioEngine.Of(host);
-        return new RaylibAudioOutput(default);
+        return new RaylibAudioOutput(default, AudioEngine.Of(host), open: false);
     }
 
     // Runs on the sound device's thread: nothing here may throw or call back into Raylib.
@@ -88,7 +89,8 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
         if (!_open) return;
         _open = false;
         Raylib.StopAudioStream(_stream);
-        if (Volatile.Read(ref s_playing) is { } output) Log.Info(output.ToString());
+        if (Volatile.Read(ref s_playing) is { } output)
+            Log.Info($"{output}, {_engine.StreamStarvations} blocks of streamed sound not decoded in time");
         Volatile.Write(ref s_playing, null);
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();

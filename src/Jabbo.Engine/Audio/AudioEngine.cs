@@ -33,6 +33,12 @@ public sealed class AudioEngine
     /// </summary>
     public float TakeLimiterReduction() => Decibels.FromGain(_mixer.Limiter?.TakeDeepestGain() ?? 1f);
 
+    /// <summary>
+    /// Blocks in which a streamed voice had to stay silent because its decoder was behind: on a device a gap, in a
+    /// headless run that outpaces real time the usual case.
+    /// </summary>
+    public long StreamStarvations => _mixer.StarvedBlocks;
+
     /// <summary>Clips decoded on the game thread because they were played before anybody loaded them.</summary>
     public int GameThreadDecodes { get; private set; }
 
@@ -112,8 +118,7 @@ public sealed class AudioEngine
     {
         var output = Output;
         output.BeginFrame(unscaledDeltaTime);
-        var ahead = output.FramesAhead;
-        var startOffset = Math.Max(0, output.LatencyFrames - ahead);
+        var startOffset = Math.Max(0, output.LatencyFrames - output.FramesAhead);
         int wanted;
         while ((wanted = output.FramesWanted) > 0)
         {

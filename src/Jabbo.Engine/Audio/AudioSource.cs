@@ -35,7 +35,8 @@ public sealed class AudioSource : Component
     internal StreamWindow? Window;
     internal long StreamOrigin;
     private float[]? _tailFrames;
-    private bool _warnedStarved;
+    /// <summary>Its stream had not decoded far enough for the block just mixed.</summary>
+    internal bool Starved;
 
     public AudioClip? Clip
     {
@@ -199,13 +200,6 @@ public sealed class AudioSource : Component
         Stream?.Dispose();
         Stream = null;
         Window = null;
-    }
-
-    internal void WarnStarved()
-    {
-        if (_warnedStarved) return;
-        _warnedStarved = true;
-        Log.Warning($"AudioSource on '{Name}' ran out of decoded sound; its stream could not keep up");
     }
 
     /// <summary>Lets what is sounding now fade out on its own, from where it is.</summary>

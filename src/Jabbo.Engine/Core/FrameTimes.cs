@@ -30,13 +30,6 @@ public sealed class FrameTimes
         if (SlowFrames <= SlowFramesLogged) Log.Info($"frame {Frames} took {milliseconds:0.0} ms");
     }
 
-    /// <summary>Starts counting afresh, e.g. once a scene has loaded.</summary>
-    public void Reset()
-    {
-        Frames = SlowFrames = 0;
-        LongestMilliseconds = 0;
-    }
-
     public override string ToString() =>
         $"frames: {Frames}, longest {LongestMilliseconds:0.0} ms, {SlowFrames} over {BudgetMilliseconds:0} ms";
 }

@@ -3,6 +3,7 @@ using Jabbo.Engine;
 using Jabbo.Engine.Audio;
 using Jabbo.Integration.Tests.Game;
 using Jabbo.Progression;
+using Jabbo.Scenes.Game;
 
 namespace Jabbo.Integration.Tests.Audio;
 
@@ -31,6 +32,9 @@ public sealed class AreaChangeSoundTests
         Assert.All(Clips(areas.m_crowdPlaybackContext), clip => Assert.True(clip.IsStreamed, $"{clip} is not streamed"));
         // Every sound of the scene was loaded ahead when it was built, so no play had to decode in the frame.
         Assert.Equal(0, engine.GameThreadDecodes);
+        // The scene's mix sets the voice limit (lower than the engine's own default).
+        Assert.Equal(GameContent.Of(f.Host).Get<AudioMixer>("GameMixer").MaxVoices, engine.MaxRealVoices);
+        Assert.NotEqual(32, engine.MaxRealVoices);
         Assert.True(f.Host.FrameTimes.Frames > 250);
     }
 

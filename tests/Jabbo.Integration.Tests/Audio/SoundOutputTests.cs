@@ -34,7 +34,7 @@ public sealed class SoundOutputTests
     private const double HeardWithin = 0.2;
 
     [SoundCaptureFact]
-    public void A_click_triggered_in_a_frame_reaches_the_sound_device_soon_and_evenly()
+    public void Every_click_triggered_in_a_frame_is_heard_through_the_sound_device_and_timed()
     {
         using var sink = new NullSinkRecorder();
         sink.Start();

@@ -74,6 +74,10 @@ public sealed class DashboardTests
             },
         });
         await server.Client.PostAsJsonAsync("/crashes/v1/report", new { id = "c1", type = "System.TimeoutException", message = "slow", stack = "at A.B()", fatal = true });
+        File.Copy(Path.Combine(server.Options.DataDir, "content", "posts", "welcome.json"), Path.Combine(server.Options.DataDir, "content", "posts", "draft.json"));
+        await server.SignUpByMailAsync("ada@example.com");
+        var code = ServerCalls.CodeIn((await server.LastMailAsync("ada@example.com")).Text);
+        await server.SendAsync("/auth/v1/signUp", new JsonObject { ["email"] = "bob@example.com", ["password"] = ServerCalls.HashPassword("bob@example.com", "secret1") });
         await SignInAsync(server);
 
         var html = await PageAsync(server);
@@ -84,8 +88,15 @@ public sealed class DashboardTests
         Assert.Contains("name must be 1 to 40 letters", html);
         Assert.Contains("System.TimeoutException", html);
         Assert.Contains("<td>2 (1)</td><td>1</td>", html);
-        Assert.Contains("id=\"users-total\">0<", html);
+        Assert.Contains("id=\"users-total\">2<", html);
+        Assert.Contains("id=\"users-verified-share\">50 %<", html);
+        Assert.Contains("<td>ada@example.com</td>", html);
+        Assert.Contains("kept here (read on /mailbox)", html);
+        Assert.DoesNotContain(code, html);
         Assert.Contains("\"count\":10", html);
+        Assert.Contains("<td><b>base_landing_half</b></td><td>percentile 50 to 99</td>", html);
+        Assert.Contains("<b>draft</b> <i>(not in the index)</i>", html);
+        Assert.Contains("<b>tower_promo</b> <i>(under conditions)</i>", html);
     }
 
     [Fact]

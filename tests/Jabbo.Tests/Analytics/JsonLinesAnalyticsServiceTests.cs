@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Jabbo.Account.Core;
 using Jabbo.Analytics;
 using Jabbo.Analytics.AnalyticsJabbo;
 using Jabbo.Engine;
@@ -75,13 +76,15 @@ public sealed class JsonLinesAnalyticsServiceTests : IDisposable
     }
 
     [Fact]
-    public void The_local_connection_opens_the_sink_and_releases_events_held_before_it()
+    public void The_local_connection_opens_the_sink_and_events_held_until_the_connected_notice_reach_it()
     {
         using var host = new GameHost(seed: 1, dataDirectory: _dir);
         FirebaseAnalyticsManager.Instance.EmitEvent(new on_round_change { currency = 7 });
 
         var connection = LocalAnalyticsConnection.Ensure();
         Assert.Same(connection, LocalAnalyticsConnection.Ensure());
+        Assert.Equal(FirebaseAnalyticsManager.State.Uninitialised, FirebaseAnalyticsManager.Instance.CurrentState);
+        quillonPlusSystem.RaiseFirebaseInitialize();
         FirebaseAnalyticsManager.Instance.EmitEvent(new on_round_change { currency = 8 });
         // Hears the quit after the connection, as the play-time tracker does in the game.
         new GameObject("quitter").AddComponent<EmitsOnQuit>();
@@ -152,17 +155,14 @@ public sealed class JsonLinesAnalyticsServiceTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_sink_the_notice_is_not_raised_and_events_stay_queued()
+    public void Without_a_sink_or_an_uploader_no_service_is_set()
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(Path.Combine(_dir, "analytics"), "blocks the folder");
         using var host = new GameHost(seed: 1, dataDirectory: _dir);
 
         LocalAnalyticsConnection.Ensure();
-        FirebaseAnalyticsManager.Instance.EmitEvent(new on_round_change());
 
-        Assert.Equal(FirebaseAnalyticsManager.State.Uninitialised, FirebaseAnalyticsManager.Instance.CurrentState);
-        Assert.Equal(1, FirebaseAnalyticsManager.Instance.QueuedEventCount);
         Assert.Null(host.GetService<IAnalyticsService>());
     }
 }

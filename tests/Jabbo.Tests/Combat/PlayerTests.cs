@@ -320,6 +320,6 @@ public sealed class PlayerTests : IDisposable
         account.pauseGameInteraction!.Invoke();
         Assert.True(_fight.Menu.IsPaused);
         account.unpauseGameInteraction!.Invoke();
-        Assert.False(account.ProfileButtonActive);
+        Assert.False(account.profileButtonWasActive);
     }
 }

@@ -38,9 +38,6 @@ internal sealed class PeakLimiter
 
     public int Rate { get; }
 
-    /// <summary>Frames the limiter holds back; a sound leaves this much later than it was mixed.</summary>
-    public int LatencyFrames => _lookAhead;
-
     /// <summary>The lowest gain applied since the last <see cref="TakeDeepestGain"/>, 1 when nothing was limited.</summary>
     public float DeepestGain { get; private set; } = 1f;
 

@@ -21,6 +21,9 @@ internal sealed class SoftwareMixer
     /// <summary>How many voices are heard at once; beyond it the least important fade out.</summary>
     public int MaxRealVoices { get; set; } = 32;
 
+    /// <summary>Blocks in which a streamed voice was silent because its decoder had not got that far.</summary>
+    public long StarvedBlocks { get; private set; }
+
     /// <summary>The limiter at the end of the mix, once a block has been mixed.</summary>
     public PeakLimiter? Limiter => _limiter;
 
@@ -45,6 +48,9 @@ internal sealed class SoftwareMixer
             var bus = source.OutputAudioMixerGroup is { } group ? BusFor(group) : null;
             var target = bus == null ? output : bus.Open(frames);
             VoiceMixer.Mix(source, target, frames, rate, listener, startOffset, waitForStreams);
+            if (!source.Starved) continue;
+            source.Starved = false;
+            StarvedBlocks++;
         }
         sources.RemoveAll(TailDone);
 

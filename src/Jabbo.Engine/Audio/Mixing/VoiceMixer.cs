@@ -12,7 +12,7 @@ internal static class VoiceMixer
     private const float Sqrt2 = 1.41421356f;
 
     /// <param name="startOffset">Frames by which a voice started since the last block is held back.</param>
-    /// <param name="waitForStreams">Output not played in real time: a streamed voice waits for its decoder rather than skip.</param>
+    /// <param name="waitForStreams">A capture that tests listen to: a streamed voice waits for its decoder rather than skip.</param>
     public static void Mix(AudioSource s, Span<float> bus, int frames, int rate, Transform? listener, int startOffset, bool waitForStreams)
     {
         var ramp = GainRamp.RampFrames(rate);
@@ -86,7 +86,7 @@ internal static class VoiceMixer
         var needed = (int)Math.Ceiling(step * count) + SincKernel.Taps + StreamWindow.Spare;
         if (!window.Fill(stream, needed, wait) && !stream.IsFinished)
         {
-            s.WarnStarved();
+            s.Starved = true;
             return true;
         }
         var pos = window.Position;

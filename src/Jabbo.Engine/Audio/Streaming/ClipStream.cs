@@ -8,7 +8,7 @@ namespace Jabbo.Engine.Audio;
 /// </summary>
 internal sealed class ClipStream : IDisposable
 {
-    public const int RingFrames = 16384;
+    private const int RingFrames = 16384;
     private const int ChunkFrames = 4096;
 
     private AudioClip _clip;

@@ -76,9 +76,12 @@ public partial class mainMenu
         EmitScreenLandingEvent(variant.name_android, nameof(LandingVariantReason.stored), false, "");
     }
 
-    private static Task<UiBundle?> LoadVariantBundle(RegistrationVariant variant) =>
-        variant.SafeFileName is { } file ? UiBundle.LoadAsync(Path.Combine(Application.PersistentDataPath, file))!
-            : Task.FromResult<UiBundle?>(null);
+    private static Task<UiBundle?> LoadVariantBundle(RegistrationVariant variant)
+    {
+        if (variant.SafeFileName is not { } file) return Task.FromResult<UiBundle?>(null);
+        var path = Path.Combine(Application.PersistentDataPath, file);
+        return Task.Run<UiBundle?>(() => UiBundle.Load(path));
+    }
 
     /// <summary>Fetches the variant remote configuration names, once; a stored "{}" keeps the base screen from then on.</summary>
     public IEnumerator DownloadLandingBundle()

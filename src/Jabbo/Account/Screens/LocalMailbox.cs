@@ -3,10 +3,15 @@ using Jabbo.Engine;
 namespace Jabbo.Account.Screens;
 
 /// <summary>
-/// The page where the embedded server shows the mail it did not deliver (no mail server configured), set by the
-/// host that started it; without it the verification screen assumes the mail went out.
+/// The page where the embedded server shows the mail it did not deliver (it has no mail server), set by the host
+/// that started it; without it the verification screen takes it that the mail went out.
 /// </summary>
-public sealed record LocalMailbox(Uri Address)
+public sealed class LocalMailbox(Task<Uri> server)
 {
+    public const string PagePath = "/mailbox";
+
+    /// <summary>The page's address once the server listens.</summary>
+    public Uri? Address => server.IsCompletedSuccessfully ? new Uri(server.Result, PagePath) : null;
+
     public static LocalMailbox? Current => GameHost.HasCurrent ? GameHost.Current.GetService<LocalMailbox>() : null;
 }

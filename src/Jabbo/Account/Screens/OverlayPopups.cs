@@ -28,15 +28,15 @@ public static class OverlayPopups
         var ok = Button(c, "okButton", "", new RectF(60, 520, 780, ButtonHeight));
         var cancel = Button(c, "cancelButton", "", new RectF(60, 520, 380, ButtonHeight), primary: false);
         var close = Button(c, "closeButton", "", new RectF(790, 20, 90, 90), primary: false);
-        close.GetComponentInChildren<Label>()!.Text = "✕";
+        close.GetComponentInChildren<Label>(includeInactive: true)!.Text = "✕";
         // With a cancel button the two share the row.
         cancel.GameObject.SetActive(false);
         OverlayForms.Chain(ok, cancel, close);
         var popup = layer.GameObject.AddComponent<popupInfoScreen>();
         popup.titleText = title;
         popup.infoText = info;
-        popup.okText = ok.GetComponentInChildren<Label>();
-        popup.cancelText = cancel.GetComponentInChildren<Label>();
+        popup.okText = ok.GetComponentInChildren<Label>(includeInactive: true);
+        popup.cancelText = cancel.GetComponentInChildren<Label>(includeInactive: true);
         popup.closeButton = close;
         return popup;
     }

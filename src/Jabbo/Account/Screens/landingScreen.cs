@@ -29,6 +29,8 @@ public class landingScreen : Component
         screen.signupButton = Find(SignupButtonName);
         screen.tryButton = Find(TryButtonName);
         screen.loginButton = Find(LoginButtonName);
+        foreach (var button in new[] { screen.signupButton, screen.loginButton, screen.tryButton })
+            if (button != null) button.FocusHighlight ??= OverlayWidgets.Ring(Jabbo.Engine.UI.RectTransform.Of(button.GameObject), 8f).GameObject;
         foreach (var carousel in root.GetComponentsInChildren<PagedCarousel>(includeInactive: true))
         {
             var control = carousel.GameObject.AddComponent<ScrollLandingControl>();

@@ -38,6 +38,8 @@ public partial class mainMenu
         }
         if (material == null) return;
         label.Color = material.Color;
-        if (material.Underline) label.Text = "<u>" + label.Text + "</u>";
+        if (!material.Underline) return;
+        label.RichText = true;
+        label.Text = "<u>" + label.Text + "</u>";
     }
 }

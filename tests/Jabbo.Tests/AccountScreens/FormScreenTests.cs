@@ -11,8 +11,9 @@ public sealed class FormScreenTests : IDisposable
 
     public FormScreenTests()
     {
+        // The forms on their own, without the start-up's loading screen and veil.
         _overlay.Start();
-        _overlay.Menu.loadingScreen!.SetActive(false);
+        _overlay.Menu.ResetScreens();
     }
 
     public void Dispose() => _overlay.Dispose();

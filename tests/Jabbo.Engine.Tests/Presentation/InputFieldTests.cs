@@ -302,4 +302,20 @@ public sealed class InputFieldTests : UiInputFixture
         Type("ok");
         Assert.Equal("ok", field.Text);
     }
+
+    [Fact]
+    public void A_key_press_lands_in_one_field_only_even_when_that_field_hands_the_focus_on()
+    {
+        var first = Field("first", 100);
+        var second = Field("second", 300);
+        first.ValueChanged += _ => second.Select();
+        first.Select();
+        Step();
+        Type("7");
+
+        Assert.Equal(("7", ""), (first.Text, second.Text));
+        Assert.True(second.IsSelected);
+        Type("8");
+        Assert.Equal("8", second.Text);
+    }
 }

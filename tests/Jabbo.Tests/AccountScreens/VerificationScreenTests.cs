@@ -89,7 +89,7 @@ public sealed class VerificationScreenTests : IDisposable
     [Theory]
     [InlineData("654321", 2, "654321")]
     [InlineData(" 654-321 ", 4, "654321")]
-    [InlineData("65432", 0, "5")] // not a code: the field keeps one digit as typed
+    [InlineData("65432", 0, "2")] // not a code: the field keeps the last digit, as typed
     public void A_six_digit_code_pasted_into_any_field_fills_all_six(string pasted, int into, string code)
     {
         Clipboard.Current.SetText(pasted);

@@ -80,7 +80,7 @@ public partial class mainMenu
     {
         if (variant.SafeFileName is not { } file) return Task.FromResult<UiBundle?>(null);
         var path = Path.Combine(Application.PersistentDataPath, file);
-        return Task.Run<UiBundle?>(() => UiBundle.Load(path));
+        return Task.Run<UiBundle?>(() => UiBundle.Load(path, LandingPagesTemplate.Read));
     }
 
     /// <summary>Fetches the variant remote configuration names, once; a stored "{}" keeps the base screen from then on.</summary>

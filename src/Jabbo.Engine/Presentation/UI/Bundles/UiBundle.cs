@@ -8,11 +8,15 @@ namespace Jabbo.Engine.UI.Bundles;
 /// <summary>A bundle that cannot be read, with what is wrong with it.</summary>
 public sealed class UiBundleException(string message, Exception? inner = null) : Exception(message, inner);
 
+/// <summary>Reads one template's JSON into a tree of UI objects, with the bundle's images at hand.</summary>
+public delegate UiTemplateNode UiTemplateReader(JsonElement json, Func<string, Sprite> image);
+
 /// <summary>
-/// A packaged piece of UI: "bundle.json" with named templates (trees of UI objects, see <see cref="UiTemplateNode"/>)
-/// and the PNG images they name, in a folder or in a zip archive of the same. Everything is read at load, off the
-/// main thread if wanted; only <see cref="UiTemplate.Instantiate"/> touches the scene. An archive's entries are
-/// read in memory, never extracted, so no entry name can reach outside it.
+/// A packaged piece of UI: named templates (trees of UI objects, see <see cref="UiTemplateNode"/>) and the PNG
+/// images they name, in a folder or in a zip archive of the same. The templates are either all in "bundle.json"
+/// ({"templates": {name: tree}}), or one file each, "NAME.json", read by the caller's reader when it brings one.
+/// Everything is read at load, off the main thread if wanted; only <see cref="UiTemplate.Instantiate"/> touches the
+/// scene. An archive's entries are read in memory, never extracted, so no entry name can reach outside it.
 /// </summary>
 public sealed class UiBundle
 {
@@ -28,25 +32,30 @@ public sealed class UiBundle
 
     public UiTemplate? GetTemplate(string name) => _templates.GetValueOrDefault(name);
 
-    /// <summary>Reads a bundle folder or archive; a missing path, a bad manifest or a missing image throws <see cref="UiBundleException"/>.</summary>
-    public static UiBundle Load(string path)
+    /// <summary>Reads a bundle folder or archive; a missing path, a bad template or a missing image throws <see cref="UiBundleException"/>.</summary>
+    public static UiBundle Load(string path, UiTemplateReader? reader = null)
     {
-        if (Directory.Exists(path)) return Read(Path.GetFileName(Path.TrimEndingDirectorySeparator(path)), name => ReadFolderFile(path, name));
+        reader ??= UiTemplateNode.Parse;
+        if (Directory.Exists(path))
+        {
+            var files = Directory.GetFiles(path, "*.json").Select(Path.GetFileName).ToArray();
+            return Read(Path.GetFileName(Path.TrimEndingDirectorySeparator(path)), files!, name => ReadFolderFile(path, name), reader);
+        }
         if (!File.Exists(path)) throw new UiBundleException($"no bundle at '{path}'");
         try
         {
             using var archive = ZipFile.OpenRead(path);
-            return Read(Path.GetFileName(path), name => ReadEntry(archive, name));
+            var files = archive.Entries.Where(e => e.FullName.EndsWith(".json", StringComparison.OrdinalIgnoreCase) && !e.FullName.Contains('/')).Select(e => e.FullName).ToArray();
+            return Read(Path.GetFileName(path), files, name => ReadEntry(archive, name), reader);
         }
         catch (InvalidDataException e) { throw new UiBundleException($"'{path}' is not a bundle archive: {e.Message}", e); }
         catch (IOException e) { throw new UiBundleException($"cannot read '{path}': {e.Message}", e); }
     }
 
-    public static Task<UiBundle> LoadAsync(string path) => Task.Run(() => Load(path));
+    public static Task<UiBundle> LoadAsync(string path, UiTemplateReader? reader = null) => Task.Run(() => Load(path, reader));
 
-    private static UiBundle Read(string bundleName, Func<string, byte[]?> readFile)
+    private static UiBundle Read(string bundleName, string[] jsonFiles, Func<string, byte[]?> readFile, UiTemplateReader reader)
     {
-        var manifest = readFile(ManifestName) ?? throw new UiBundleException($"bundle '{bundleName}' has no {ManifestName}");
         var images = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         Sprite Image(string file)
         {
@@ -56,19 +65,38 @@ public sealed class UiBundle
             var (width, height) = PngSpriteResolver.ReadSize(bytes, name);
             return images[file] = new Sprite(name, width, height) { Texture = Texture.FromPng(bytes, name) };
         }
+        var templates = new Dictionary<string, UiTemplate>(StringComparer.Ordinal);
+        var file = "";
         try
         {
-            using var document = JsonDocument.Parse(manifest, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            var templates = new Dictionary<string, UiTemplate>(StringComparer.Ordinal);
-            foreach (var entry in document.RootElement.GetProperty("templates").EnumerateObject())
-                templates[entry.Name] = new UiTemplate(entry.Name, UiTemplateNode.Parse(entry.Value, Image));
+            if (jsonFiles.Contains(ManifestName))
+            {
+                file = ManifestName;
+                using var document = Parse(readFile(ManifestName)!);
+                foreach (var entry in document.RootElement.GetProperty("templates").EnumerateObject())
+                    templates[entry.Name] = new UiTemplate(entry.Name, UiTemplateNode.Parse(entry.Value, Image));
+            }
+            else
+            {
+                foreach (var name in jsonFiles)
+                {
+                    file = name;
+                    using var document = Parse(readFile(name) ?? throw new UiBundleException($"bundle '{bundleName}' cannot read '{name}'"));
+                    var template = Path.GetFileNameWithoutExtension(name);
+                    templates[template] = new UiTemplate(template, reader(document.RootElement, Image));
+                }
+            }
+            if (templates.Count == 0) throw new UiBundleException($"bundle '{bundleName}' holds no template");
             return new UiBundle(bundleName, templates);
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or InvalidDataException or ArgumentException)
         {
-            throw new UiBundleException($"bundle '{bundleName}': {ManifestName} is not valid: {e.Message}", e);
+            throw new UiBundleException($"bundle '{bundleName}': {file} is not valid: {e.Message}", e);
         }
     }
+
+    private static JsonDocument Parse(byte[] json) =>
+        JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
 
     private static byte[]? ReadFolderFile(string folder, string name)
     {

@@ -16,7 +16,8 @@ public sealed record UiTemplateNode(
     string Name, bool Active, RectSpec Rect, ImageSpec? Image, LabelSpec? Label, bool Button, bool Mask,
     string? CarouselPages, ScrollSpec? NestedScroll, IReadOnlyList<UiTemplateNode> Children)
 {
-    internal static UiTemplateNode Parse(JsonElement json, Func<string, Sprite> image)
+    /// <summary>A tree as this type's summary describes it.</summary>
+    public static UiTemplateNode Parse(JsonElement json, Func<string, Sprite> image)
     {
         var children = json.TryGetProperty("children", out var c) ? c.EnumerateArray().Select(n => Parse(n, image)).ToArray() : [];
         return new UiTemplateNode(

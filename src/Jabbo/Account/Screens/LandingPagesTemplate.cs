@@ -33,18 +33,19 @@ public static class LandingPagesTemplate
             Node("Backdrop", Area(0, 0, 0, 0, stretch: true), picture: new ImageSpec(null, background, false)),
             Node("Carousel", Area(0, 300, 1080, 1020), picture: new ImageSpec(null, Color.Clear, false), mask: true, carouselPages: "Pages",
                 children: [Node("Pages", Area(0, 0, 1080, 1020), children: pages)]),
-            Choice(landingScreen.SignupButtonName, buttons, "signup", 1400, accent, OverlayWidgets.DarkText, "Quillonia Button"),
-            Choice(landingScreen.LoginButtonName, buttons, "login", 1560, OverlayWidgets.Secondary, OverlayWidgets.Text, "Quillonia Default"),
-            Choice(landingScreen.TryButtonName, buttons, "try", 1720, Color.Clear, accent, "PT Sans Link", font: "PT Sans Bold"),
+            Choice(landingScreen.SignupButtonName, buttons, "signup", "Landing/SignUp", 1400, accent, OverlayWidgets.DarkText, "Quillonia Button"),
+            Choice(landingScreen.LoginButtonName, buttons, "login", "Landing/Login", 1560, OverlayWidgets.Secondary, OverlayWidgets.Text, "Quillonia Default"),
+            Choice(landingScreen.TryButtonName, buttons, "try", "Landing/Try", 1720, Color.Clear, accent, "PT Sans Link", font: "PT Sans Bold"),
         ]);
     }
 
-    private static UiTemplateNode Choice(string name, JsonElement buttons, string key, float y, Color fill, Color ink, string material, string font = "Quillonia Bold")
+    /// <summary>A choice button with the variant's own text, or the overlay's translated one when the variant gives none.</summary>
+    private static UiTemplateNode Choice(string name, JsonElement buttons, string key, string term, float y, Color fill, Color ink, string material,
+        string font = "Quillonia Bold")
     {
         var text = buttons.ValueKind == JsonValueKind.Object && buttons.TryGetProperty(key, out var t) ? t.GetString() ?? "" : "";
-        var term = text.Length == 0 ? $"Landing/{char.ToUpperInvariant(key[0])}{key[1..]}" : null;
         return Node(name, Area(90, y, 900, 130), picture: new ImageSpec(null, fill, false), button: true, children:
-            [Node("Text", Area(0, 0, 0, 0, stretch: true), text: new LabelSpec(text, term == "Landing/Signup" ? "Landing/SignUp" : term, 46, font, material, ink, HorizontalAlignment.Center, true))]);
+            [Node("Text", Area(0, 0, 0, 0, stretch: true), text: new LabelSpec(text, text.Length == 0 ? term : null, 46, font, material, ink, HorizontalAlignment.Center, true))]);
     }
 
     private static LabelSpec Text(JsonElement page, string key, float size, Color color, string font, string material) =>

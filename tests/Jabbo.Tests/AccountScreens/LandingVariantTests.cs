@@ -70,7 +70,7 @@ public sealed class LandingVariantTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_overlay.Game.DataDirectory, "landing_night.zip")));
         Assert.True(_overlay.Until(() => _overlay.Server.Paths.Contains("/crashes/v1/report")));
         var report = _overlay.Server.Requests.First(r => r.Path == "/crashes/v1/report");
-        Assert.Equal(nameof(Account.Core.DownloadLandingScreenFailed), report.Body!["type"]!.GetValue<string>().Split('.').Last());
+        Assert.Equal(nameof(Jabbo.Account.Core.DownloadLandingScreenFailed), report.Body!["type"]!.GetValue<string>().Split('.').Last());
     }
 
     [Fact]

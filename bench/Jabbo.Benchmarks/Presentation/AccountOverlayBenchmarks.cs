@@ -6,6 +6,7 @@ using Jabbo.Engine.Input;
 using Jabbo.Engine.Presentation;
 using Jabbo.Engine.Presentation.Rendering;
 using Jabbo.Engine.Text;
+using Jabbo.Engine.UI;
 using Jabbo.Scenes;
 
 namespace Jabbo.Benchmarks.Presentation;
@@ -53,7 +54,7 @@ public class AccountOverlayBenchmarks
         _host.Step(Frame);
         menu.loginScreenScript!.loginText!.Text = "ann@example.org";
         // Warm: layouts cached, the carousel settled on its second page.
-        menu.landingScreen.GetComponentInChildren<Engine.UI.PagedCarousel>()!.GoToPage(1);
+        menu.landingScreen.GetComponentInChildren<PagedCarousel>()!.GoToPage(1);
         _host.RunFor(2f, Frame);
     }
 

@@ -230,7 +230,7 @@ public class verificationScreen : Component
 
     private static void OpenMailbox()
     {
-        if (LocalMailbox.Current?.Address is { } page) Application.OpenURL(page.AbsoluteUri);
+        LocalMailbox.Current?.Open();
     }
 
     private void Attempt(bool success, int code, string mode, string message)

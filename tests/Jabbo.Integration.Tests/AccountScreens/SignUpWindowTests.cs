@@ -43,8 +43,9 @@ public sealed partial class SignUpWindowTests : IDisposable
     /// <summary>The pending sign-in address and whether a user has ever signed in, as the game stored them.</summary>
     private (string PendingAddress, int PreviouslyLogged) Stored()
     {
-        using var settings = SqliteStoredSettings.Open(Data);
-        return (settings.GetString("email_link", ""), settings.GetInt("previouslyLogged", 0));
+        var settings = SqliteStoredSettings.Open(Data);
+        try { return (settings.GetString("email_link", ""), settings.GetInt("previouslyLogged", 0)); }
+        finally { (settings as IDisposable)?.Dispose(); }
     }
 
     [WindowFact]

@@ -60,8 +60,10 @@ public static class OverlayForms
             .Select((term, i) => Rule(layer, term, new RectF(Margin, top + 690 + i * 70, Width, 64))).ToArray();
         var errorText = Error(layer, "errorText", new RectF(Margin, top + 975, Width, 56));
         var submit = Button(layer, "signupButton", "Account/SignUp_Submit", new RectF(Margin, top + 1050, Width, ButtonHeight));
-        var privacy = Link(layer, "privacyLink", "Account/Privacy", new RectF(Margin, top + 1210, Width / 2, 80));
-        var terms = Link(layer, "termsLink", "Account/Terms", new RectF(Margin + Width / 2, top + 1210, Width / 2, 80));
+        // Side by side in reading order: privacy first, on the right in a right-to-left language.
+        var (first, second) = ScreenTexts.RightToLeft ? (Margin + Width / 2, Margin) : (Margin, Margin + Width / 2);
+        var privacy = Link(layer, "privacyLink", "Account/Privacy", new RectF(first, top + 1210, Width / 2, 80));
+        var terms = Link(layer, "termsLink", "Account/Terms", new RectF(second, top + 1210, Width / 2, 80));
         var login = Button(layer, "loginButton", "Account/SignUp_ToLogin", new RectF(Margin, top + 1330, Width, ButtonHeight), primary: false);
         Chain(address, again, password, submit, eye, privacy, terms, login);
         var screen = layer.GameObject.AddComponent<signUpScreen>();

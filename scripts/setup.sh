@@ -7,6 +7,10 @@ command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1)
 command -v pulseaudio >/dev/null 2>&1 || need+=(pulseaudio pulseaudio-utils)
 command -v sox >/dev/null 2>&1 || need+=(sox)
+# The dashboard's browser test drives Debian's Chromium; browsers cannot be downloaded by the test tools here.
+command -v chromium >/dev/null 2>&1 || need+=(chromium)
+# The cross-promotion web view: a WebKitGTK window in a child process of the game.
+dpkg -s libwebkit2gtk-4.1-0 >/dev/null 2>&1 || need+=(libwebkit2gtk-4.1-0 libgtk-3-0)
 ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need+=(postgresql)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ]; then SUDO=""; else SUDO="sudo"; fi

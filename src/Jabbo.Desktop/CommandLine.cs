@@ -27,7 +27,8 @@ public static class CommandLine
         Usage: Jabbo.Desktop [options]
 
           --data-dir DIR      profile folder (settings, caches); default: the user's local data folder
-          --server URL        the game server to use instead of the built-in one
+          --server URL        the game server to use instead of the built-in one (its keys from the
+                              settings JABBO_API_KEY and JABBO_GEOIP_SECRET)
           --headless          no window: frames step at 1/60 s, as fast as they run with --frames, else
                               in real time (nothing is drawn, so no screenshot)
           --frames N          stop after N frames
@@ -39,13 +40,16 @@ public static class CommandLine
                                 1.4 release [finger]        2.0 key SPACE
                                 2.2 keydown LEFT_SHIFT      2.9 keyup LEFT_SHIFT
                                 3.0 every 0.2 until 60 key SPACE
-          --deep-link URL     open the game with a deep link
+          --deep-link URL     open the game with a deep link (http, https or jabbo:); when the game already
+                              runs on the data folder, the link is handed to it
           --scene NAME        start in that scene instead of the first one
           --safe-area L,T,R,B inset the safe area from the canvas edges (canvas units), as a notched
                               screen would, e.g. --safe-area 0,90,0,60
           --help              show this text
 
         Keys: Space or J strike, Left Shift or K (held) guard, F two-finger tap, Escape back, F11 full screen.
+        Exit codes: 0 done, 1 bad game content, 2 bad command line or input script, 3 no window could be
+        opened, 4 no screenshot was taken, 5 the game already runs on this data folder.
         """;
 
     public static (CommandLineOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -61,7 +65,8 @@ public static class CommandLine
                 case "--headless": o = o with { Headless = true }; break;
                 case "--data-dir" or "--server" or "--screenshot" or "--input" or "--deep-link" or "--scene" or "--frames" or "--seed" or "--safe-area":
                     var value = Value();
-                    if (string.IsNullOrWhiteSpace(value)) return (null, $"{name} needs a value");
+                    // "--data-dir --headless" forgot the folder; it must not become a folder named "--headless".
+                    if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal)) return (null, $"{name} needs a value");
                     var (next, error) = WithValue(o, name, value);
                     if (error != null) return (null, error);
                     o = next!;
@@ -113,9 +118,18 @@ public static class CommandLine
                     ? (o with { ServerUrl = value }, null)
                     : (null, "--server needs an http or https address");
             default:
-                return Uri.TryCreate(value, UriKind.Absolute, out _)
+                return IsDeepLink(value)
                     ? (o with { DeepLink = value }, null)
-                    : (null, "--deep-link needs an absolute address");
+                    : (null, $"--deep-link needs an absolute http, https or {DeepLinkScheme}: address");
         }
     }
+
+    /// <summary>The game's own link scheme, beside the web links that e-mails carry.</summary>
+    public const string DeepLinkScheme = "jabbo";
+    private const int MaxDeepLinkLength = 4096;
+
+    /// <summary>A link the game may be handed: absolute, of a web or the game's own scheme, printable and not overlong.</summary>
+    public static bool IsDeepLink(string value) =>
+        value.Length <= MaxDeepLinkLength && !value.Any(char.IsControl)
+        && Uri.TryCreate(value, UriKind.Absolute, out var link) && link.Scheme is "http" or "https" or DeepLinkScheme;
 }

@@ -4,6 +4,8 @@ using Jabbo.Scenes;
 using Jabbo.Engine;
 using Jabbo.Engine.Input;
 using Jabbo.Engine.Settings;
+using Jabbo.Messaging;
+using Jabbo.WebView;
 
 namespace Jabbo.Desktop;
 
@@ -27,10 +29,19 @@ public static class Program
         if (options.InputPath != null && !TryReadScript(options.InputPath, out script)) return 2;
 
         var dataDirectory = Path.GetFullPath(options.DataDirectory ?? DefaultDataDirectory());
+        using var instance = StartGuard.Claim(dataDirectory, options.DeepLink, out var turnedAway);
+        if (turnedAway is { } exitCode) return exitCode;
+        // From here a SIGTERM or SIGHUP quits as closing the window does, even before the first frame.
+        using var stop = new StopSignal();
         var assetsRoot = ShippedAssets.Root;
         using var host = new GameHost(SqliteStoredSettings.Open(dataDirectory), options.Seed, dataDirectory);
         host.SetService(options);
-        if (!options.Headless) host.SetService<IUrlOpener>(new SystemBrowser());
+        StartGuard.Install(host, instance, options.DeepLink);
+        if (!options.Headless)
+        {
+            host.SetService<IUrlOpener>(new SystemBrowser());
+            host.SetService<IWebViewHost>(new WebViewProcess(WindowPlacement.TopLeft));
+        }
         var input = InputSystem.Install(host);
         if (script != null) input.AddSource(new ScriptedInput(script));
 
@@ -42,8 +53,11 @@ public static class Program
             Console.Error.WriteLine($"no scene named '{scene}'");
             return 2;
         }
+        var hostedServices = HostedServicesSetup.Install(host, options, assetsRoot);
         host.Scenes.LoadImmediately(scene);
-        return options.Headless ? HeadlessRunner.Run(host, options) : WindowRunner.Run(host, options, assetsRoot, input);
+        var result = options.Headless ? HeadlessRunner.Run(host, options, stop) : WindowRunner.Run(host, options, assetsRoot, input, stop);
+        hostedServices.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        return result;
     }
 
     private static bool TryReadScript(string path, out List<ScriptEvent>? events)

@@ -1,3 +1,4 @@
+using Jabbo.Account.Core;
 using Jabbo.Analytics;
 using Jabbo.Audio;
 using Jabbo.Combat;
@@ -5,6 +6,7 @@ using Jabbo.Scenes.Game;
 using Jabbo.Scenes.Game.Progress;
 using Jabbo.Engine;
 using Jabbo.Engine.Assets;
+using Jabbo.Engine.Audio;
 using Jabbo.Progression;
 
 namespace Jabbo.Scenes;
@@ -22,8 +24,11 @@ public static class GameScene
     {
         var host = GameHost.Current;
         if (Content(host) is not { } assets) return;
-        // Until the account service connects to the hosted services, the local sink stands in for them.
+        // The fight's sounds decode on worker threads from here on (music and crowd beds stream), so no play waits.
+        foreach (var sound in assets.All<ISound>()) sound.Load();
+        assets.All<AudioMixer>().FirstOrDefault()?.ApplyTo(AudioEngine.Of(host));
         LocalAnalyticsConnection.Ensure();
+        AccountServices.Ensure();
 
         var managers = new GameObject("Fight");
         managers.SetActive(false);

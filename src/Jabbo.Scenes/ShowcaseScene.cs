@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jabbo.Combat;
 using Jabbo.Engine;
 using Jabbo.Engine.Assets;
 using Jabbo.Engine.Input;
@@ -8,6 +9,7 @@ using Jabbo.Engine.Presentation.Effects;
 using Jabbo.Engine.Text;
 using Jabbo.Engine.UI;
 using Jabbo.Engine.Video;
+using Jabbo.Scenes.Game;
 
 namespace Jabbo.Scenes;
 
@@ -62,10 +64,12 @@ public static class ShowcaseScene
         strike.Sparks = sparks;
         strike.Camera = camera;
         strike.Numbers = root;
-        GameControls.Current.AttackArea = fight.RectTransform;
+        // The game's own key bindings, so the showcase plays as the fight does.
+        GameContent.Of(GameHost.Current);
+        BoundControls.Current.SetTapTarget(FightControls.AttackTarget, fight.RectTransform);
         var guard = AddLabel(root, "Guard", new RectF(90, 1215, 300, 50), "Guard up", 36, TextAlignment.MiddleLeft);
         guard.GameObject.SetActive(false);
-        var guardControl = GameControls.Current.Hold(GameControls.Guard);
+        var guardControl = BoundControls.Current.Hold(FightControls.GuardControl);
         guardControl.Pressed += () => { guard.GameObject.SetActive(true); player.Color = Color.FromBytes(150, 190, 255); };
         guardControl.Released += () => { guard.GameObject.SetActive(false); player.Color = Color.White; };
 

@@ -25,8 +25,8 @@ public static partial class SplashScene
     public static void Build(Scene scene)
     {
         var assets = Content();
-        var shell = Find<ShellConfig>(assets, "Shell");
-        var mixer = Find<AudioMixer>(assets, "GameMixer");
+        var shell = assets.Get<ShellConfig>("Shell");
+        var mixer = assets.Get<AudioMixer>("GameMixer");
 
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.AddComponent<Camera>().BackgroundColor = Background;
@@ -60,29 +60,15 @@ public static partial class SplashScene
     }
 
     // The splash reads only its own two files, so that its first frame comes quickly; the rest of the
-    // configuration loads behind the clip (SplashScenePreload).
-    private static AssetDatabase? Content()
+    // configuration loads behind the clip (SplashScenePreload). A bad or missing file throws, and the scene
+    // manager ends the run with its message.
+    private static AssetDatabase Content()
     {
         var database = new AssetDatabase(ShippedAssets.Root);
         database.RegisterTypes(typeof(AudioMixer).Assembly);
         database.RegisterType<ShellConfig>();
-        try
-        {
-            database.LoadFiles(new[] { ShellFile, MixerFile }.Select(f => Path.Combine(ShippedAssets.Root, f)).ToArray());
-            return database;
-        }
-        catch (AssetLoadException e)
-        {
-            Log.Error(e.Message);
-            return null;
-        }
-    }
-
-    private static T? Find<T>(AssetDatabase? assets, string name) where T : class
-    {
-        if (assets != null && assets.TryGet<T>(name, out var asset)) return asset;
-        Log.Error($"the splash found no {typeof(T).Name} '{name}' in assets/config");
-        return null;
+        database.LoadFiles(new[] { ShellFile, MixerFile }.Select(f => Path.Combine(ShippedAssets.Root, f)).ToArray());
+        return database;
     }
 
     /// <summary>What the shell needs for the whole run, whichever scene comes first: the safe area, its helpers, the start-up clock.</summary>

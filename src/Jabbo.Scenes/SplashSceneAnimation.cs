@@ -23,13 +23,8 @@ public static class SplashSceneAnimation
     {
         var database = new AssetDatabase(ShippedAssets.Root);
         database.RegisterType<ShellConfig>();
-        ShellConfig? shell = null;
-        try
-        {
-            database.LoadFiles([Path.Combine(ShippedAssets.Root, SplashScene.ShellFile)]);
-            shell = database.Get<ShellConfig>("Shell");
-        }
-        catch (AssetLoadException e) { Log.Error(e.Message); }
+        database.LoadFiles([Path.Combine(ShippedAssets.Root, SplashScene.ShellFile)]);
+        var shell = database.Get<ShellConfig>("Shell");
 
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.AddComponent<Camera>().BackgroundColor = SplashScene.Background;

@@ -26,9 +26,14 @@ public static partial class SplashScene
             _loading = null;
             if (done.IsCompletedSuccessfully)
             {
-                if (GameHost.Current.GetService<AssetDatabase>() == null) GameHost.Current.SetService(done.Result);
+                if (GameHost.Current.GetService<AssetDatabase>() == null) GameContent.Use(GameHost.Current, done.Result);
             }
-            else Log.Warning($"the game's configuration could not be read ahead: {done.Exception?.GetBaseException().Message}");
+            else
+            {
+                // The game cannot be played from bad content; said once, and the run ends before its scene is half built.
+                Log.Error($"cannot start the game: {done.Exception?.GetBaseException().Message}");
+                GameHost.Current.Quit(exitCode: 1);
+            }
         }
     }
 }

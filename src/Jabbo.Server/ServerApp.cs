@@ -9,6 +9,7 @@ using Jabbo.Server.Hosting;
 using Jabbo.Server.Limits;
 using Jabbo.Server.Mail;
 using Jabbo.Server.Pages;
+using Jabbo.Server.Push;
 using Jabbo.Server.RemoteConfig;
 using Jabbo.Server.Storage;
 using Jabbo.Server.Time;
@@ -42,12 +43,14 @@ static class ServerApp
         AccountFunctions.AddAccountFunctions(services);
         DeviceFunctions.AddDeviceFunctions(services);
         CountryLookup.AddCountryLookup(services);
-        services.AddHostedService<Housekeeping>();
+        services.AddSingleton<Housekeeping>();
+        services.AddHostedService(sp => sp.GetRequiredService<Housekeeping>());
         services.AddRemoteConfig();
         services.AddContent();
         services.AddAnalytics();
         services.AddCrashes();
         services.AddDashboard();
+        services.AddPush();
     }
 
     public static void MapRoutes(WebApplication app)
@@ -68,5 +71,6 @@ static class ServerApp
         app.MapAnalytics();
         app.MapCrashes();
         app.MapDashboard();
+        app.MapPush();
     }
 }

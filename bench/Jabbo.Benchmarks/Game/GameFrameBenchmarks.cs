@@ -1,7 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Jabbo.Desktop;
-using Jabbo.Scenes;
-using Jabbo.Engine;
 using Jabbo.Progression;
 
 namespace Jabbo.Benchmarks.Game;
@@ -14,35 +11,25 @@ namespace Jabbo.Benchmarks.Game;
 [MemoryDiagnoser]
 public class GameFrameBenchmarks
 {
-    private const float Frame = 1f / 60f;
-    private GameHost _host = null!;
-    private string _data = "";
+    private HeadlessGame _game = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
-        _data = Path.Combine(Path.GetTempPath(), "jabbo-bench-" + Guid.NewGuid().ToString("N"));
-        _host = new GameHost(seed: 1, dataDirectory: _data);
-        _host.Settings.SetInt("P_Health", 5000);
-        _host.Settings.SetInt("P_HealthRegen", 50);
-        GameScenes.Register(_host);
-        _host.Scenes.LoadImmediately(GameScene.Name);
+        _game = new HeadlessGame(stored =>
+        {
+            stored.SetInt("P_Health", 5000);
+            stored.SetInt("P_HealthRegen", 50);
+        });
         // A first run opens paused; resume as the pause button would, or every frame measured is a paused one.
-        _host.Step(Frame);
         SettingsMenu.Instance?.TogglePause(false);
         // Past the first blows, so pools, caches and labels are warm.
-        _host.RunFor(20f, Frame);
+        _game.Host.RunFor(20f, HeadlessGame.Frame);
     }
 
     [Benchmark]
-    public void FightFrame() => _host.Step(Frame);
+    public void FightFrame() => _game.Host.Step(HeadlessGame.Frame);
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.Quit();
-        _host.Dispose();
-        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
-    }
+    public void Cleanup() => _game.Dispose();
 }

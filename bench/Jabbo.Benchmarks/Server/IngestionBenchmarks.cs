@@ -1,12 +1,16 @@
 using System.Net.Http.Headers;
 using System.Text;
+using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
+using Jabbo.Server.Analytics;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Jabbo.Benchmarks.Server;
 
 /// <summary>
 /// Analytics intake over loopback HTTP on SQLite: one batch of 100 new events per operation, so the mean per
-/// event (OperationsPerInvoke) gives the ingestion rate. Target: 20,000 events per second or more.
+/// event (OperationsPerInvoke) gives the ingestion rate. Target: 20,000 events per second or more. The same
+/// batch handed to the intake directly shows what the storage costs without HTTP and JSON reading.
 /// </summary>
 [MemoryDiagnoser]
 public class ServerIngestionBenchmarks
@@ -30,17 +34,23 @@ public class ServerIngestionBenchmarks
         answer.EnsureSuccessStatusCode();
     }
 
+    [Benchmark(OperationsPerInvoke = BatchSize)]
+    public Task<BatchResult> BatchOfHundredNewEventsWithoutHttp() =>
+        _server.Services.GetRequiredService<AnalyticsIntake>().IngestAsync((JsonArray)JsonNode.Parse(Batch())!["events"]!);
+
+    // One batch is one player's, as the game sends them: a hundred events with random ids under one user id.
     private byte[] Batch()
     {
+        var user = "v-" + Guid.NewGuid().ToString("N")[..12];
         var json = new StringBuilder("{\"events\":[");
         for (var i = 0; i < BatchSize; i++)
         {
             var n = _next++;
             if (i > 0) json.Append(',');
-            json.Append("{\"id\":\"bench-").Append(n).Append("\",\"name\":\"on_round_change\",\"params\":{\"currency\":")
+            json.Append("{\"id\":\"").Append(Guid.NewGuid().ToString("N")).Append("\",\"name\":\"on_round_change\",\"params\":{\"currency\":")
                 .Append(n % 5000).Append(",\"current_strength_level\":3,\"defence_level\":2,\"health_level\":4,\"speed_level\":1,")
-                .Append("\"player_knocked_down\":0},\"userProperties\":{\"vendor_id\":\"v-").Append(n % 977)
-                .Append("\",\"rollingPlayedDay\":\"3\"},\"userId\":\"v-").Append(n % 977).Append("\",\"clientTime\":1800000000000}");
+                .Append("\"player_knocked_down\":0},\"userProperties\":{\"vendor_id\":\"").Append(user)
+                .Append("\",\"rollingPlayedDay\":\"3\"},\"userId\":\"").Append(user).Append("\",\"clientTime\":1800000000000}");
         }
         return Encoding.UTF8.GetBytes(json.Append("]}").ToString());
     }

@@ -10,6 +10,8 @@ public sealed class LoopbackServer : IAsyncDisposable
 
     public HttpClient Client { get; private set; } = null!;
 
+    public IServiceProvider Services => _server!.Services;
+
     public async Task StartAsync()
     {
         Console.SetOut(TextWriter.Null);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jabbo.Engine;
 using Jabbo.Engine.Audio;
 using Raylib_cs;
@@ -5,27 +7,30 @@ using Raylib_cs;
 namespace Jabbo.Desktop.Audio;
 
 /// <summary>
-/// Plays the engine's mix through a Raylib audio stream of 32-bit float stereo. Raylib double-buffers the stream;
-/// each frame the engine refills whichever half has been played. Without a sound device the game runs silently.
+/// Plays the engine's mix through a Raylib audio stream of 32-bit float stereo. The game thread mixes every frame
+/// into a short ring; the stream's callback, on the sound device's thread, takes from it without a lock, so the
+/// only wait between a trigger and the speaker is one frame's worth of sound and the device's own buffer. Without
+/// a sound device the game runs silently.
 /// </summary>
-public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
+public sealed unsafe class RaylibAudioOutput : IDisposable
 {
-    /// <summary>Frames per half of the stream: about 43 ms at 48 kHz, enough to ride out a slow frame.</summary>
-    private const int HalfBufferFrames = 2048;
+    /// <summary>Small device-side requests keep what the stream holds back short.</summary>
+    private const int StreamBufferFrames = 256;
 
-    private readonly float[] _staging = new float[HalfBufferFrames * 2];
+    // The callback gets no state of its own; one stream plays at a time.
+    private static BufferedAudioOutput? s_playing;
+
     private AudioStream _stream;
-    private int _staged;
+    private readonly AudioEngine _engine;
     private bool _open;
 
-    private RaylibAudioOutput(AudioStream stream, int sampleRate)
+    /// <param name="open">Whether a device and its stream were opened, to be closed again.</param>
+    private RaylibAudioOutput(AudioStream stream, AudioEngine engine, bool open)
     {
         _stream = stream;
-        SampleRate = sampleRate;
-        _open = true;
+        _engine = engine;
+        _open = open;
     }
-
-    public int SampleRate { get; }
 
     /// <summary>
     /// Opens the sound device and gives the host's audio engine this output; with no device it logs one warning
@@ -33,55 +38,61 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// </summary>
     public static IDisposable Start(GameHost host, int sampleRate = AudioEngine.DefaultSampleRate)
     {
-        var output = TryOpen(sampleRate);
-        if (output == null)
-        {
-            Log.Warning("No audio device could be opened; the game runs without sound");
-            AudioEngine.Of(host);
-            return new NoDevice();
-        }
-        AudioEngine.Install(host, output);
-        return output;
-    }
-
-    private static RaylibAudioOutput? TryOpen(int sampleRate)
-    {
+        AskForShortServerBuffer();
         Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady()) return null;
-        Raylib.SetAudioStreamBufferSizeDefault(HalfBufferFrames);
+        if (!Raylib.IsAudioDeviceReady()) return NoDevice(host);
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         var stream = Raylib.LoadAudioStream((uint)sampleRate, 32, 2);
         if (!Raylib.IsAudioStreamValid(stream))
         {
             Raylib.CloseAudioDevice();
-            return null;
+            return NoDevice(host);
         }
+        var output = new BufferedAudioOutput(sampleRate);
+        Volatile.Write(ref s_playing, output);
+        Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
-        return new RaylibAudioOutput(stream, sampleRate);
+        return new RaylibAudioOutput(stream, AudioEngine.Install(host, output), open: true);
     }
 
-    public void BeginFrame(float unscaledDeltaTime) { }
-
-    public int FramesWanted => _open && Raylib.IsAudioStreamProcessed(_stream) ? HalfBufferFrames - _staged : 0;
-
-    public void Write(ReadOnlySpan<float> interleavedStereo)
+    /// <summary>
+    /// PulseAudio (and PipeWire in its place) gives a stream a buffer of about 50 ms unless asked; the game asks for
+    /// 10 ms, unless the player set a value of their own. The sound library reads it from the native environment.
+    /// </summary>
+    private static void AskForShortServerBuffer()
     {
-        interleavedStereo.CopyTo(_staging.AsSpan(_staged * 2));
-        _staged += interleavedStereo.Length / 2;
-        if (_staged < HalfBufferFrames) return;
-        fixed (float* samples = _staging) Raylib.UpdateAudioStream(_stream, samples, HalfBufferFrames);
-        _staged = 0;
+        const string name = "PULSE_LATENCY_MSEC";
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(name))) return;
+        if (SetEnvironment(name, "10", 0) != 0) Log.Info("the sound server's buffer size could not be asked for");
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnvironment([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+
+    private static IDisposable NoDevice(GameHost host)
+    {
+        Log.Warning("No audio device could be opened; the game runs without sound");
+        return new RaylibAudioOutput(default, AudioEngine.Of(host), open: false);
+    }
+
+    // Runs on the sound device's thread: nothing here may throw or call back into Raylib.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var into = new Span<float>(buffer, (int)frames * 2);
+        if (Volatile.Read(ref s_playing) is { } output) output.Pull(into);
+        else into.Clear();
     }
 
     public void Dispose()
     {
         if (!_open) return;
         _open = false;
+        Raylib.StopAudioStream(_stream);
+        if (Volatile.Read(ref s_playing) is { } output)
+            Log.Info($"{output}, {_engine.StreamStarvations} blocks of streamed sound not decoded in time");
+        Volatile.Write(ref s_playing, null);
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
-    }
-
-    private sealed class NoDevice : IDisposable
-    {
-        public void Dispose() { }
     }
 }

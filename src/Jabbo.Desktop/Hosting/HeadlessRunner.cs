@@ -11,10 +11,9 @@ public static class HeadlessRunner
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public static int Run(GameHost host, CommandLineOptions options)
+    public static int Run(GameHost host, CommandLineOptions options, StopSignal stop)
     {
         if (options.ScreenshotPath != null) Log.Warning("--screenshot is ignored with --headless: nothing is drawn without a window");
-        using var stop = new StopSignal();
         var clock = Stopwatch.StartNew();
         var frames = 0;
         while (!host.QuitRequested && !stop.Requested && (options.Frames is not { } limit || frames < limit))
@@ -26,6 +25,7 @@ public static class HeadlessRunner
             if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
         host.Quit();
+        Log.Info(host.FrameTimes.ToString());
         return host.ExitCode;
     }
 }

@@ -1,19 +1,29 @@
+using System.Runtime.InteropServices;
+
 namespace Jabbo.Desktop.Hosting;
 
-/// <summary>Ctrl+C asks the frame loop to end cleanly instead of killing the process mid-frame.</summary>
+/// <summary>
+/// Ctrl+C, SIGTERM (a logout, a service stop) and SIGHUP (the terminal closed) ask the frame loop to end as closing
+/// the window does, so the quit is stored and the sinks flushed, instead of the process dying mid-frame.
+/// </summary>
 public sealed class StopSignal : IDisposable
 {
+    private readonly PosixSignalRegistration[] _registrations;
     private volatile bool _requested;
 
-    public StopSignal() => Console.CancelKeyPress += OnCancel;
+    public StopSignal() =>
+        _registrations = [.. new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP }.Select(s => PosixSignalRegistration.Create(s, OnSignal))];
 
     public bool Requested => _requested;
 
-    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    private void OnSignal(PosixSignalContext context)
     {
-        e.Cancel = true;
+        context.Cancel = true;
         _requested = true;
     }
 
-    public void Dispose() => Console.CancelKeyPress -= OnCancel;
+    public void Dispose()
+    {
+        foreach (var registration in _registrations) registration.Dispose();
+    }
 }

@@ -17,7 +17,7 @@ public static class WindowRunner
     private const int MinHeight = 480;
     private const float MaxFrameSeconds = 0.1f;
 
-    public static int Run(GameHost host, CommandLineOptions options, string assetsRoot, InputSystem input)
+    public static int Run(GameHost host, CommandLineOptions options, string assetsRoot, InputSystem input, StopSignal stop)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -40,7 +40,7 @@ public static class WindowRunner
             Raylib.SetWindowMinSize(MinHeight * 9 / 16 / 2, MinHeight / 2);
             FitToMonitor();
             SetIcon(assetsRoot);
-            return Loop(host, options, assetsRoot, input);
+            return Loop(host, options, assetsRoot, input, stop);
         }
         finally
         {
@@ -48,7 +48,7 @@ public static class WindowRunner
         }
     }
 
-    private static int Loop(GameHost host, CommandLineOptions options, string assetsRoot, InputSystem input)
+    private static int Loop(GameHost host, CommandLineOptions options, string assetsRoot, InputSystem input, StopSignal stop)
     {
         var display = DisplayState.Current;
         using var backend = new RaylibRenderBackend(assetsRoot, display);
@@ -57,7 +57,6 @@ public static class WindowRunner
         input.AddSource(new RaylibInputSource(display));
         host.SetService<IClipboard>(new RaylibClipboard());
         var notices = new WindowNotices();
-        using var stop = new StopSignal();
         var targetFps = 0;
         var frames = 0;
         var screenshotTaken = false;
@@ -77,6 +76,7 @@ public static class WindowRunner
             Raylib.EndDrawing();
             if (last) host.Quit();
         }
+        Log.Info(host.FrameTimes.ToString());
         if (options.ScreenshotPath != null && !screenshotTaken)
             Log.Warning("no screenshot was taken: the window closed before the last frame of --frames");
         if (host.ExitCode != 0) return host.ExitCode;

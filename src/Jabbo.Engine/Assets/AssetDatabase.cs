@@ -17,6 +17,8 @@ public sealed class AssetDatabase
         AllowTrailingCommas = true,
     };
 
+    private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
+
     private readonly Dictionary<string, ConfigAsset> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _fileOf = new(StringComparer.Ordinal);
     private readonly List<ConfigAsset> _inOrder = new();
@@ -112,12 +114,14 @@ public sealed class AssetDatabase
         _inOrder.Add(asset);
     }
 
+    /// <summary>The asset the game needs by this name; when the content lacks it the content is bad, like a broken file.</summary>
     public T Get<T>(string name) where T : class =>
         TryGet<T>(name, out var asset)
             ? asset
-            : throw new KeyNotFoundException(_byName.TryGetValue(name, out var other)
-                ? $"asset '{name}' is a {other.GetType().Name}, not a {typeof(T).Name}"
-                : $"no asset named '{name}'");
+            : throw new AssetLoadException(_fileOf.GetValueOrDefault(name) ?? "configuration", name, typeof(T).Name, null,
+                _byName.TryGetValue(name, out var other)
+                    ? $"is a {other.GetType().Name}, not a {typeof(T).Name}"
+                    : "is in none of the configuration files (is a file missing?)");
 
     public bool TryGet<T>(string name, out T asset) where T : class
     {
@@ -148,7 +152,12 @@ public sealed class AssetDatabase
     {
         try
         {
-            return JsonDocument.Parse(File.ReadAllBytes(path), JsonOptions);
+            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(path);
+            // Editors on some systems start UTF-8 files with a byte-order mark; it is not part of the JSON.
+            if (bytes.Span.StartsWith(Utf8ByteOrderMark)) bytes = bytes[Utf8ByteOrderMark.Length..];
+            if (!System.Text.Unicode.Utf8.IsValid(bytes.Span))
+                throw new AssetLoadException(file, null, null, null, "is not valid UTF-8 text (saved in another encoding?)");
+            return JsonDocument.Parse(bytes, JsonOptions);
         }
         catch (JsonException e)
         {

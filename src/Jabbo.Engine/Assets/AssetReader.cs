@@ -16,6 +16,7 @@ internal sealed class AssetReader(AssetDatabase database, Func<string, ConfigAss
     public void Populate(object target, JsonElement json, string path)
     {
         var fields = AssetFields.Of(target.GetType());
+        var given = new HashSet<string>(StringComparer.Ordinal);
         foreach (var property in json.EnumerateObject())
         {
             if (property.Name == TypeKey) continue;
@@ -23,7 +24,9 @@ internal sealed class AssetReader(AssetDatabase database, Func<string, ConfigAss
             if (!fields.TryGetValue(property.Name, out var field))
                 throw new AssetFieldException(fieldPath, $"{target.GetType().Name} has no field '{property.Name}'");
             field.SetValue(target, Read(field.FieldType, property.Value, fieldPath));
+            given.Add(property.Name);
         }
+        FieldRules.Check(target, fields, given, path);
     }
 
     private object? Read(Type type, JsonElement json, string path)

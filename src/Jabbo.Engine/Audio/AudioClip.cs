@@ -5,15 +5,18 @@ public enum AudioDataLoadState { Unloaded, Loading, Loaded, Failed }
 
 /// <summary>
 /// A piece of sound: its shape (channels, frequency, length) is known from the file header; the samples are
-/// decoded on demand and can be dropped again to save memory.
+/// decoded on demand and can be dropped again to save memory. An Ogg Vorbis file (music, crowd beds) is streamed
+/// instead: each voice that plays it decodes just ahead of itself on a worker thread, so it is never whole in memory.
 /// </summary>
 public sealed class AudioClip
 {
     private readonly Func<float[]>? _decode;
+    private readonly Func<IClipReader>? _openReader;
     private float[]? _data;
     private Task<float[]>? _loading;
 
-    private AudioClip(string name, int channels, int frequency, int samples, Func<float[]>? decode, float[]? data)
+    private AudioClip(string name, int channels, int frequency, int samples, Func<float[]>? decode, float[]? data,
+        Func<IClipReader>? openReader = null)
     {
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "a clip has one or two channels");
         if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
@@ -23,8 +26,15 @@ public sealed class AudioClip
         Samples = Math.Max(0, samples);
         _decode = decode;
         _data = data;
-        _loadState = data != null ? AudioDataLoadState.Loaded : AudioDataLoadState.Unloaded;
+        _openReader = openReader;
+        _loadState = data != null || openReader != null ? AudioDataLoadState.Loaded : AudioDataLoadState.Unloaded;
     }
+
+    /// <summary>Played from its file as it goes rather than from samples in memory.</summary>
+    public bool IsStreamed => _openReader != null;
+
+    /// <summary>A reader of the file for one streaming voice.</summary>
+    internal IClipReader OpenReader() => _openReader?.Invoke() ?? throw new InvalidOperationException($"{this} is not streamed");
 
     public string Name { get; }
     public int Channels { get; }
@@ -60,11 +70,28 @@ public sealed class AudioClip
     /// <summary>Copies interleaved samples from frame <paramref name="offsetSamples"/> on; false while not loaded.</summary>
     public bool GetData(Span<float> into, int offsetSamples)
     {
+        if (IsStreamed) return ReadFromFile(into, offsetSamples);
         var data = Data;
         if (data == null || offsetSamples < 0 || offsetSamples > Samples) return false;
         var from = offsetSamples * Channels;
         var count = Math.Min(into.Length, data.Length - from);
         data.AsSpan(from, count).CopyTo(into);
+        return true;
+    }
+
+    private bool ReadFromFile(Span<float> into, int offsetSamples)
+    {
+        if (offsetSamples < 0 || offsetSamples > Samples) return false;
+        using var reader = OpenReader();
+        reader.Seek(offsetSamples);
+        var chunk = new float[4096 * Channels];
+        for (var filled = 0; filled < into.Length;)
+        {
+            var frames = reader.Read(chunk, 0, Math.Min(4096, (into.Length - filled) / Channels));
+            if (frames <= 0) break;
+            chunk.AsSpan(0, frames * Channels).CopyTo(into[filled..]);
+            filled += frames * Channels;
+        }
         return true;
     }
 
@@ -80,8 +107,9 @@ public sealed class AudioClip
     {
         var decoder = AudioFileDecoders.For(path);
         var info = decoder.ReadInfo(path);
-        return new AudioClip(Path.GetFileNameWithoutExtension(path), info.Channels, info.Frequency, info.Frames,
-            () => decoder.Decode(path, info), null);
+        var name = Path.GetFileNameWithoutExtension(path);
+        if (decoder is OggDecoder ogg) return new AudioClip(name, info.Channels, info.Frequency, info.Frames, null, null, () => ogg.OpenReader(path));
+        return new AudioClip(name, info.Channels, info.Frequency, info.Frames, () => decoder.Decode(path, info), null);
     }
 
     /// <summary>Makes the samples available now, waiting for a background load that is under way.</summary>

@@ -33,6 +33,21 @@ public sealed class AudioEngine
     /// </summary>
     public float TakeLimiterReduction() => Decibels.FromGain(_mixer.Limiter?.TakeDeepestGain() ?? 1f);
 
+    /// <summary>
+    /// Blocks in which a streamed voice had to stay silent because its decoder was behind: on a device a gap, in a
+    /// headless run that outpaces real time the usual case.
+    /// </summary>
+    public long StreamStarvations => _mixer.StarvedBlocks;
+
+    /// <summary>Clips decoded on the game thread because they were played before anybody loaded them.</summary>
+    public int GameThreadDecodes { get; private set; }
+
+    internal void CountGameThreadDecode(AudioClip clip)
+    {
+        GameThreadDecodes++;
+        Log.Info($"{clip} was decoded on the game thread at its first play; loading it ahead avoids the stall");
+    }
+
     /// <summary>Raised when the output device was changed or reopened; the argument says whether the device changed.</summary>
     public event Action<bool>? OutputConfigurationChanged;
 
@@ -95,13 +110,22 @@ public sealed class AudioEngine
 
     internal void RemoveListener(AudioListener listener) => _listeners.Remove(listener);
 
-    /// <summary>The frame's audio: what the output wants, rendered in blocks.</summary>
+    /// <summary>
+    /// The frame's audio: what the output wants, rendered in blocks. Sounds started in the frame are held back by
+    /// what the output still has ahead, so each lands the output's latency after its trigger.
+    /// </summary>
     internal void RenderFrame(float unscaledDeltaTime)
     {
         var output = Output;
         output.BeginFrame(unscaledDeltaTime);
+        var ahead = output.FramesAhead;
+        var startOffset = Math.Max(0, output.LatencyFrames - ahead);
         int wanted;
-        while ((wanted = output.FramesWanted) > 0) RenderBlock(output, Math.Min(wanted, SoftwareMixer.MaxBlockFrames));
+        while ((wanted = output.FramesWanted) > 0)
+        {
+            RenderBlock(output, Math.Min(wanted, SoftwareMixer.MaxBlockFrames), startOffset);
+            startOffset = 0;
+        }
     }
 
     /// <summary>Renders exactly <paramref name="frames"/> frames into the output, whatever it asks for.</summary>
@@ -110,15 +134,15 @@ public sealed class AudioEngine
         for (var done = 0; done < frames;)
         {
             var n = Math.Min(frames - done, SoftwareMixer.MaxBlockFrames);
-            RenderBlock(Output, n);
+            RenderBlock(Output, n, 0);
             done += n;
         }
     }
 
-    private void RenderBlock(IAudioOutput output, int frames)
+    private void RenderBlock(IAudioOutput output, int frames, int startOffset)
     {
         var block = _block.AsSpan(0, frames * 2);
-        _mixer.Mix(block, frames, output.SampleRate, _sources, _listeners.Count > 0 ? _listeners[0].Transform : null, AudioMixer.Now);
+        _mixer.Mix(block, frames, output.SampleRate, _sources, _listeners.Count > 0 ? _listeners[0].Transform : null, AudioMixer.Now, startOffset, output.WaitsForStreams);
         output.Write(block);
     }
 }

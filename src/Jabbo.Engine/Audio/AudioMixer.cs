@@ -18,6 +18,11 @@ public sealed class AudioMixer : ConfigAsset
 {
     public List<AudioMixerGroup> Groups = new();
     public List<ExposedMixerParameter> ExposedParameters = new();
+    /// <summary>How many voices the game's mix holds at once; beyond it the least important fade out.</summary>
+    public int MaxVoices = 32;
+
+    /// <summary>Makes this the mix of the host's audio engine: its voice limit applies.</summary>
+    public void ApplyTo(AudioEngine engine) => engine.MaxRealVoices = MaxVoices;
 
     /// <summary>The clock snapshot transitions run on: real time, so a paused game does not freeze the mix.</summary>
     internal static double Now => GameHost.HasCurrent ? GameHost.Current.Time.UnscaledTime : 0;

@@ -25,9 +25,18 @@ public sealed class AudioSource : Component
     internal VoiceTail Tail;
     /// <summary>Left the engine while its tail still sounds; the mixer drops it once the tail is done.</summary>
     internal bool Detached;
+    /// <summary>Started since the last block; the mixer places it as far from its trigger as every other start.</summary>
+    internal bool Fresh;
     /// <summary>Whether the voice limit lets it be heard in the block being mixed.</summary>
     internal bool Audible;
     internal float Loudness;
+    /// <summary>For a streamed clip: its reading, the stretch of it in hand, and the clip frame the reading began at.</summary>
+    internal ClipStream? Stream;
+    internal StreamWindow? Window;
+    internal long StreamOrigin;
+    private float[]? _tailFrames;
+    /// <summary>Its stream had not decoded far enough for the block just mixed.</summary>
+    internal bool Starved;
 
     public AudioClip? Clip
     {
@@ -102,7 +111,11 @@ public sealed class AudioSource : Component
             Log.Warning($"AudioSource on '{Name}' is disabled and cannot play");
             return;
         }
-        if (!_clip.LoadAudioData()) return;
+        // A clip decoding in the background is not waited for: the voice starts once its samples are there. One
+        // that nobody loaded ahead is decoded here, on the game thread, and counted.
+        var state = _clip.LoadState;
+        if (state == AudioDataLoadState.Unloaded) AudioEngine.Of(GameHost.Current).CountGameThreadDecode(_clip);
+        if (state != AudioDataLoadState.Loading && !_clip.LoadAudioData()) return;
         if (_state != State.Stopped)
         {
             Release();
@@ -110,6 +123,8 @@ public sealed class AudioSource : Component
         }
         _paused = false;
         Gain.Silence();
+        Fresh = true;
+        if (_clip.IsStreamed) RestartStream();
         DelaySeconds = Math.Max(0f, float.IsNaN(delay) ? 0f : delay);
         _state = DelaySeconds > 0 ? State.Scheduled : State.Playing;
     }
@@ -147,25 +162,67 @@ public sealed class AudioSource : Component
 
     internal void BeginPlaying() => _state = State.Playing;
 
+    /// <summary>Holds a start back by <paramref name="seconds"/> more.</summary>
+    internal void Postpone(double seconds)
+    {
+        if (_state == State.Stopped || seconds <= 0) return;
+        DelaySeconds += seconds;
+        _state = State.Scheduled;
+    }
+
     private void Seek(double frames)
     {
         if (_clip == null || double.IsNaN(frames)) return;
-        if (IsPlaying)
+        var playing = IsPlaying;
+        if (playing)
         {
             Release();
             Gain.Silence();
         }
         Position = Math.Clamp(frames, 0, Math.Max(0, _clip.Samples - 1));
+        if (playing && _clip.IsStreamed) RestartStream();
+    }
+
+    /// <summary>Has the stream read on from <see cref="Position"/>; the voice is silent until the first frames are there.</summary>
+    private void RestartStream()
+    {
+        // The stream and its window stay with the source from clip to clip, as long as the channels match.
+        if (Stream != null && Stream.Channels != _clip!.Channels) DropStream();
+        Stream ??= new ClipStream(_clip!);
+        Window ??= new StreamWindow(_clip!.Channels);
+        StreamOrigin = (long)Position;
+        Stream.Restart(_clip!, StreamOrigin, Loop);
+        Window.Reset(Position - StreamOrigin);
+    }
+
+    private void DropStream()
+    {
+        Stream?.Dispose();
+        Stream = null;
+        Window = null;
     }
 
     /// <summary>Lets what is sounding now fade out on its own, from where it is.</summary>
     private void Release()
     {
         if (_clip == null || Gain.Left == 0f && Gain.Right == 0f) return;
-        Tail = new VoiceTail
+        var tail = new VoiceTail
         {
-            Clip = _clip, Position = Position, Pitch = _pitch, Loop = Loop, Left = Gain.Left, Right = Gain.Right, Remaining = -1,
+            Channels = _clip.Channels, Frequency = _clip.Frequency, Pitch = _pitch, Left = Gain.Left, Right = Gain.Right, Remaining = -1,
         };
+        if (_clip.IsStreamed)
+        {
+            // The stream moves on; the tail plays from a copy of the frames the voice had in hand.
+            var window = Window!;
+            var from = Math.Max(0, (int)window.Position - SincKernel.Taps);
+            var frames = window.Count - from;
+            _tailFrames ??= new float[(StreamWindow.Spare + SincKernel.Taps * 2) * _clip.Channels];
+            frames = Math.Min(frames, _tailFrames.Length / _clip.Channels);
+            window.Data.AsSpan(from * _clip.Channels, frames * _clip.Channels).CopyTo(_tailFrames);
+            (tail.Data, tail.Length, tail.Position) = (_tailFrames, frames, window.Position - from);
+        }
+        else if (_clip.Data is { } data) (tail.Data, tail.Length, tail.Position, tail.Loop) = (data, _clip.Samples, Position, Loop);
+        if (tail.Data != null) Tail = tail;
     }
 
     private float Finite(float value, string what)
@@ -189,6 +246,7 @@ public sealed class AudioSource : Component
     protected internal override void OnDisable()
     {
         Stop();
+        DropStream();
         // Stays with the mixer until its tail has faded.
         if (Tail.IsActive) Detached = true;
         else AudioEngine.Of(GameHost.Current).RemoveSource(this);

@@ -41,6 +41,8 @@ public sealed class GameHost : IDisposable
     public static bool HasCurrent => t_current != null;
 
     public GameTime Time { get; }
+    /// <summary>Wall-clock time of the frames run so far.</summary>
+    public FrameTimes FrameTimes { get; } = new();
     public SceneManager Scenes { get; }
     public TweenManager Tweens { get; }
     public IStoredSettings Settings { get; set; }
@@ -76,6 +78,7 @@ public sealed class GameHost : IDisposable
     public void Step(float realSeconds)
     {
         t_current = this;
+        FrameTimes.Begin();
         Time.Advance(realSeconds);
         RunStage(FrameStage.Input);
         Dispatcher.Pump();
@@ -89,6 +92,7 @@ public sealed class GameHost : IDisposable
         RunStage(FrameStage.Draw);
         Routines.RunEndOfFrame();
         RunStage(FrameStage.Audio);
+        FrameTimes.End();
     }
 
     public void RunFor(float seconds, float frameSeconds = 1f / 60f)

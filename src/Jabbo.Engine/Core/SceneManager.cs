@@ -1,3 +1,5 @@
+using Jabbo.Engine.Assets;
+
 namespace Jabbo.Engine;
 
 /// <summary>Scenes by name and build index, single-mode loading (also asynchronous) and the objects that survive it.</summary>
@@ -78,6 +80,12 @@ public sealed class SceneManager
         var next = new Scene(op.Definition.Name, op.Definition.BuildIndex);
         ActiveScene = next;
         try { op.Definition.Build(next); }
+        catch (AssetLoadException e)
+        {
+            // Bad content: a scene half built from it would play wrong, so the run ends with the reason.
+            Log.Error($"cannot build the scene '{next.Name}': {e.Message}");
+            _host.Quit(exitCode: 1);
+        }
         catch (Exception e) { Log.Exception(e, $"building scene '{next.Name}'"); }
         Raise(() => SceneLoaded?.Invoke(next), "scene loaded handler");
         Raise(() => ActiveSceneChanged?.Invoke(previous, next), "active scene changed handler");

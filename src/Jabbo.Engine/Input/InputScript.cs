@@ -18,6 +18,11 @@ public sealed record ScriptEvent(float Time, ScriptAction Action, int Finger = 0
 /// </summary>
 public static class InputScript
 {
+    /// <summary>The shortest repeat interval: a frame never takes less, and a smaller one only floods the schedule.</summary>
+    public const float MinInterval = 0.001f;
+    /// <summary>The most events one repeating line may make (at five a second, over five hours).</summary>
+    public const int MaxEventsPerLine = 100_000;
+
     /// <summary>Every well-formed event in order of time, and a message for each line that is not.</summary>
     public static (List<ScriptEvent> Events, List<string> Errors) Parse(string text)
     {
@@ -49,6 +54,9 @@ public static class InputScript
         {
             if (w.Length < at + 4 || !TryTime(w[at + 1], out var interval) || interval <= 0 || w[at + 2] != "until" || !TryTime(w[at + 3], out until))
                 return "expected 'every SECONDS until SECONDS' with a positive interval";
+            if (interval < MinInterval) return $"the interval {w[at + 1]} is below the shortest, {MinInterval} s";
+            if ((until - time) / interval + 1 > MaxEventsPerLine)
+                return $"repeating every {w[at + 1]} s from {w[0]} until {w[at + 3]} makes more than {MaxEventsPerLine} events";
             every = interval;
             at += 4;
         }

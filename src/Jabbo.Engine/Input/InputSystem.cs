@@ -37,7 +37,7 @@ public sealed class InputSystem
         }
         var state = InputState.Current;
         state.CommitKeys(_frame);
-        _keyboard.Apply(state, _frame, GameControls.Current, DisplayState.Current);
+        _keyboard.Apply(state, _frame, BoundControls.Current, DisplayState.Current);
         state.CommitTouches(_frame.Contacts);
         EventSystem.Process(state);
     }

@@ -58,6 +58,8 @@ public sealed class ScriptedInput : IInputSource
     {
         var steps = MathF.Floor((now - e.Time) / every) + 1;
         var next = e with { Time = e.Time + steps * every };
+        // Far from zero a float step can round away to nothing; the next repeat must still lie after now.
+        if (next.Time <= now) next = next with { Time = MathF.BitIncrement(now) };
         if (next.Time > e.Until) return;
         var index = _pending.FindIndex(p => p.Time > next.Time);
         _pending.Insert(index < 0 ? _pending.Count : index, next);

@@ -15,7 +15,8 @@ internal static class SettingsDatabase
     private const int SqliteCantOpen = 14;
     private const int SqliteNotADatabase = 26;
 
-    private static readonly string[] Columns = ["key", "kind", "value"];
+    /// <summary>The columns of the settings table in order, the key marked.</summary>
+    private static readonly string[] Columns = ["key (key)", "kind", "value"];
 
     /// <summary>A connection that can write, on a file that passed the checks, with the table made if it was missing.</summary>
     public static SqliteConnection OpenWritable(string path, int busySeconds)
@@ -146,9 +147,8 @@ internal static class SettingsDatabase
         var columns = new List<string>();
         using (var reader = command.ExecuteReader())
             while (reader.Read()) columns.Add(reader.GetString(0) + (reader.GetInt64(1) == 1 ? " (key)" : ""));
-        string[] expected = [Columns[0] + " (key)", Columns[1], Columns[2]];
-        if (!columns.SequenceEqual(expected))
-            throw new InvalidDataException($"the settings table has the columns {string.Join(", ", columns)} instead of {string.Join(", ", expected)}");
+        if (!columns.SequenceEqual(Columns))
+            throw new InvalidDataException($"the settings table has the columns {string.Join(", ", columns)} instead of {string.Join(", ", Columns)}");
     }
 
     private static bool HasTable(SqliteConnection connection)

@@ -86,16 +86,16 @@ internal sealed class SettingsWriter : IDisposable
 
     public void Dispose()
     {
-        var saved = Flush(CloseWait);
-        int lost;
+        Flush(CloseWait);
         lock (_gate)
         {
             _closing = true;
-            lost = _waiting.Count;
             Monitor.PulseAll(_gate);
         }
+        // A commit under way finishes (or puts its rows back) before the thread ends.
         _thread.Join();
-        if (!saved) Log.Error($"stored settings: {lost} changes could not be saved to '{_path}' before the game closed");
+        if (_committed < _queued)
+            Log.Error($"stored settings: {Math.Max(1, _waiting.Count)} changes could not be saved to '{_path}' before the game closed");
         foreach (var command in new[] { _upsert, _delete, _deleteAll, _begin, _commit }) command.Dispose();
         _connection.Dispose();
     }
@@ -130,7 +130,9 @@ internal sealed class SettingsWriter : IDisposable
             {
                 // Later writes win over the failed batch; it goes back in front of them.
                 _waiting = batch.Then(_waiting);
-                Monitor.Wait(_gate, retry);
+                // New writes do not cut the pause short: they join the next attempt.
+                var until = DateTime.UtcNow + retry;
+                for (var left = retry; !_closing && left > TimeSpan.Zero; left = until - DateTime.UtcNow) Monitor.Wait(_gate, left);
             }
             retry = TimeSpan.FromTicks(Math.Min(retry.Ticks * 2, LastRetry.Ticks));
         }

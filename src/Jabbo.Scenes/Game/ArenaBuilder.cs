@@ -22,7 +22,7 @@ internal static class ArenaBuilder
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.SetParent(rig.Transform);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColor = GameUi.Ink;
+        camera.BackgroundColor = Palette.Ink;
         cameraObject.AddComponent<CameraShake>();
         BuildUppercutMove(rig.Transform, camera);
         return camera;

@@ -10,10 +10,6 @@ namespace Jabbo.Scenes.Game;
 /// <summary>Small builders for the game scene's sprites, images and labels.</summary>
 internal static class GameUi
 {
-    public static readonly Color Gold = Color.FromBytes(255, 210, 60);
-    public static readonly Color Ink = Color.FromBytes(27, 20, 36);
-    public static readonly Color PanelColor = Color.FromBytes(27, 20, 36, 215);
-    public static readonly Color BarBack = Color.FromBytes(60, 22, 30);
 
     public static Sprite Art(string path) => PngSpriteResolver.Resolve(ShippedAssets.Root, path);
 
@@ -46,6 +42,7 @@ internal static class GameUi
         label.Alignment = alignment;
         label.Bold = bold;
         label.WordWrap = false;
+        label.FontFamily = Palette.FontFamily;
         return label;
     }
 

@@ -11,12 +11,6 @@ namespace Jabbo.Scenes.Game;
 /// <summary>The fight's screen furniture: money, health bars, level, bonus popup, floating numbers and the controls.</summary>
 internal static class HudBuilder
 {
-    private static readonly Color PlayerHealthColor = Color.FromBytes(96, 214, 92);
-    private static readonly Color EnemyHealthColor = Color.FromBytes(236, 72, 58);
-    private static readonly Color DamageColor = Color.FromBytes(255, 84, 70);
-    private static readonly Color HealColor = Color.FromBytes(120, 240, 120);
-    private static readonly Color DefenseColor = Color.FromBytes(120, 190, 255);
-    private static readonly Color HitColor = Color.FromBytes(255, 236, 120);
 
     public static RectTransform Canvas() => Ui.CreateCanvas("HUD").RectTransform;
 
@@ -30,17 +24,17 @@ internal static class HudBuilder
 
     public static Label Money(RectTransform canvas)
     {
-        var panel = GameUi.Image(canvas, "Money", GameLayout.MoneyPanel, GameUi.PanelColor).RectTransform;
+        var panel = GameUi.Image(canvas, "Money", GameLayout.MoneyPanel, Palette.Panel).RectTransform;
         GameUi.Image(panel, "Coin", new RectF(18, 12, 80, 80), Color.White, GameUi.Art("art/ui/coin.png"));
-        return GameUi.Text(panel, "Money Amount", new RectF(110, 0, 292, 104), "0", 64, GameUi.Gold, TextAlignment.MiddleLeft);
+        return GameUi.Text(panel, "Money Amount", new RectF(110, 0, 292, 104), "0", 64, Palette.Gold, TextAlignment.MiddleLeft);
     }
 
     public static FighterBuilder.HealthDisplay HealthBar(RectTransform canvas, string name, RectF area, bool fromRight)
     {
-        var back = GameUi.Image(canvas, name + " Health", area, GameUi.Ink).RectTransform;
+        var back = GameUi.Image(canvas, name + " Health", area, Palette.Ink).RectTransform;
         var inner = new RectF(5, 5, area.Width - 10, area.Height - 10);
-        GameUi.Image(back, "Track", inner, GameUi.BarBack);
-        var fill = GameUi.Image(back, "Fill", inner, fromRight ? EnemyHealthColor : PlayerHealthColor);
+        GameUi.Image(back, "Track", inner, Palette.BarBack);
+        var fill = GameUi.Image(back, "Fill", inner, fromRight ? Palette.Danger : Palette.PlayerHealth);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = fromRight ? FillOrigin.Right : FillOrigin.Left;
@@ -50,7 +44,7 @@ internal static class HudBuilder
 
     public static void PlayerTag(RectTransform canvas)
     {
-        var tag = GameUi.Image(canvas, "Player Tag", GameLayout.PlayerTag, GameUi.PanelColor).RectTransform;
+        var tag = GameUi.Image(canvas, "Player Tag", GameLayout.PlayerTag, Palette.Panel).RectTransform;
         GameUi.Text(tag, "Name", new RectF(0, 0, GameLayout.PlayerTag.Width, GameLayout.PlayerTag.Height), "YOU", 32, Color.White, TextAlignment.Center);
     }
 
@@ -58,9 +52,9 @@ internal static class HudBuilder
     public static Label EnemyLevel(RectTransform canvas)
     {
         var area = GameLayout.EnemyLevelTag;
-        var tag = GameUi.Image(canvas, "Enemy Level", area, GameUi.PanelColor).RectTransform;
+        var tag = GameUi.Image(canvas, "Enemy Level", area, Palette.Panel).RectTransform;
         GameUi.Text(tag, "Caption", new RectF(14, 0, 110, area.Height), "LEVEL", 28, Color.FromBytes(200, 190, 220), TextAlignment.MiddleLeft);
-        return GameUi.Text(tag, "Enemy Level Number", new RectF(110, 0, area.Width - 124, area.Height), "1", 40, GameUi.Gold, TextAlignment.MiddleRight);
+        return GameUi.Text(tag, "Enemy Level Number", new RectF(110, 0, area.Width - 124, area.Height), "1", 40, Palette.Gold, TextAlignment.MiddleRight);
     }
 
     /// <summary>
@@ -70,7 +64,7 @@ internal static class HudBuilder
     public static Label BonusPopup(RectTransform canvas)
     {
         var area = GameLayout.BonusPopup;
-        var amount = GameUi.Text(canvas, "Bonus Popup", area, "", 80, GameUi.Gold, TextAlignment.Center);
+        var amount = GameUi.Text(canvas, "Bonus Popup", area, "", 80, Palette.Gold, TextAlignment.Center);
         var root = amount.RectTransform;
         var group = root.GameObject.AddComponent<CanvasGroup>();
         var star = GameUi.Art("art/ui/star.png");
@@ -98,10 +92,10 @@ internal static class HudBuilder
         var layer = GameUi.Rect(canvas, "Numbers", RectTransform.CanvasRect);
         var manager = layer.GameObject.AddComponent<DamageNumberManager>();
         manager.m_canvas = canvas.GameObject;
-        (manager.m_playerDamageNumber, manager.m_playerDamagePosition) = Number(layer, "Player Damage", GameLayout.PlayerDamageNumber, "-{0}", DamageColor, 64);
-        (manager.m_playerHealNumber, manager.m_playerHealPosition) = Number(layer, "Player Heal", GameLayout.PlayerHealNumber, "+{0}", HealColor, 48);
-        (manager.m_playerDefenseNumber, manager.m_playerDefensePosition) = Number(layer, "Player Defense", GameLayout.PlayerDefenseNumber, "BLOCK {0}", DefenseColor, 50);
-        (manager.m_enemyDamageNumber, manager.m_enemyDamagePosition) = Number(layer, "Enemy Damage", GameLayout.EnemyDamageNumber, "{0}", HitColor, 72);
+        (manager.m_playerDamageNumber, manager.m_playerDamagePosition) = Number(layer, "Player Damage", GameLayout.PlayerDamageNumber, "-{0}", Palette.Damage, 64);
+        (manager.m_playerHealNumber, manager.m_playerHealPosition) = Number(layer, "Player Heal", GameLayout.PlayerHealNumber, "+{0}", Palette.Heal, 48);
+        (manager.m_playerDefenseNumber, manager.m_playerDefensePosition) = Number(layer, "Player Defense", GameLayout.PlayerDefenseNumber, "BLOCK {0}", Palette.Defense, 50);
+        (manager.m_enemyDamageNumber, manager.m_enemyDamagePosition) = Number(layer, "Enemy Damage", GameLayout.EnemyDamageNumber, "{0}", Palette.Hit, 72);
     }
 
     public static void GuardButton(RectTransform canvas)
@@ -115,7 +109,7 @@ internal static class HudBuilder
 
     public static GameObject Hint(RectTransform canvas)
     {
-        var root = GameUi.Image(canvas, "Controls Hint", GameLayout.ControlsHint, GameUi.Ink.WithAlpha(0.55f)).RectTransform;
+        var root = GameUi.Image(canvas, "Controls Hint", GameLayout.ControlsHint, Palette.Ink.WithAlpha(0.55f)).RectTransform;
         var hint = root.GameObject.AddComponent<ControlsHint>();
         hint.m_group = root.GameObject.AddComponent<CanvasGroup>();
         GameUi.Text(root, "Text", new RectF(16, 0, GameLayout.ControlsHint.Width - 32, GameLayout.ControlsHint.Height), ControlsHint.Text,
@@ -133,6 +127,7 @@ internal static class HudBuilder
         label.Bold = true;
         label.Alignment = TextAlignment.Center;
         label.WordWrap = false;
+        label.FontFamily = Palette.FontFamily;
         // A template stays off: only its copies scatter and float.
         label.GameObject.SetActive(false);
         label.GameObject.AddComponent<NumberScatter>();

@@ -20,7 +20,6 @@ namespace Jabbo.Scenes.Game;
 internal static class RecoveryScreenBuilder
 {
     private static readonly Color Veil = Color.FromBytes(90, 0, 20, 150);
-    private static readonly Color Red = Color.FromBytes(236, 72, 58);
 
     public static void Build(RectTransform canvas, RecoveryManager recovery, AreaManager area, Player player, AssetDatabase assets)
     {
@@ -31,13 +30,13 @@ internal static class RecoveryScreenBuilder
         tapArea.RaycastTarget = true;
         tapArea.GameObject.AddComponent<RecoveryTapTarget>();
 
-        var dialogue = GameUi.Image(screen, "Dialogue", GameLayout.KnockdownDialogue, GameUi.PanelColor).RectTransform;
+        var dialogue = GameUi.Image(screen, "Dialogue", GameLayout.KnockdownDialogue, Palette.Panel).RectTransform;
         var width = GameLayout.KnockdownDialogue.Width;
-        var title = GameUi.Text(dialogue, "Title", new RectF(0, 14, width, 70), CountOutDialogue.DownTitle, 58, Red, TextAlignment.Center);
+        var title = GameUi.Text(dialogue, "Title", new RectF(0, 14, width, 70), CountOutDialogue.DownTitle, 58, Palette.Danger, TextAlignment.Center);
         var gauge = GameUi.Rect(dialogue, "Gauge", new RectF(40, 100, width - 80, 90));
-        GameUi.Image(gauge, "Back", new RectF(0, 0, width - 80, 44), GameUi.Ink);
-        GameUi.Image(gauge, "Track", new RectF(4, 4, width - 88, 36), GameUi.BarBack);
-        var fill = GameUi.Image(gauge, "Fill", new RectF(4, 4, width - 88, 36), GameUi.Gold);
+        GameUi.Image(gauge, "Back", new RectF(0, 0, width - 80, 44), Palette.Ink);
+        GameUi.Image(gauge, "Track", new RectF(4, 4, width - 88, 36), Palette.BarBack);
+        var fill = GameUi.Image(gauge, "Fill", new RectF(4, 4, width - 88, 36), Palette.Gold);
         fill.Type = ImageType.Filled;
         fill.FillAmount = 0;
         var tapHint = GameUi.Text(gauge, "Tap Hint", new RectF(0, 48, width - 80, 40), "TAP FAST TO GET UP", 32, Color.White, TextAlignment.Center);
@@ -52,7 +51,7 @@ internal static class RecoveryScreenBuilder
 
         var knockout = KnockoutBanner(canvas);
 
-        var restart = GameUi.Image(screen, "Restart", GameLayout.RestartButton, Color.FromBytes(70, 52, 104));
+        var restart = GameUi.Image(screen, "Restart", GameLayout.RestartButton, Palette.Button);
         restart.RaycastTarget = true;
         var restartLabel = GameUi.Text(restart.RectTransform, "Caption", new RectF(0, 0, GameLayout.RestartButton.Width, GameLayout.RestartButton.Height),
             "Restart", 44, Color.White, TextAlignment.Center);
@@ -102,8 +101,8 @@ internal static class RecoveryScreenBuilder
         var area = GameLayout.KnockoutBanner;
         var root = Ui.CreateRect(canvas, "K.O.").Place(Vector2.Zero, area.Position + area.Size / 2, area.Size, new Vector2(0.5f, 0.5f));
         var inside = new RectF(0, 0, area.Width, area.Height);
-        GameUi.Text(root, "Shadow", inside with { X = 10, Y = 12 }, "K.O.", 180, GameUi.Ink, TextAlignment.Center);
-        GameUi.Text(root, "Text", inside, "K.O.", 180, Red, TextAlignment.Center);
+        GameUi.Text(root, "Shadow", inside with { X = 10, Y = 12 }, "K.O.", 180, Palette.Ink, TextAlignment.Center);
+        GameUi.Text(root, "Text", inside, "K.O.", 180, Palette.Danger, TextAlignment.Center);
         root.GameObject.SetActive(false);
         return root.GameObject;
     }

@@ -10,9 +10,6 @@ namespace Jabbo.Scenes.Game;
 /// <summary>The four upgrade buttons along the bottom, wired to the upgrade manager that styles them.</summary>
 internal static class UpgradePanelBuilder
 {
-    private static readonly Color ButtonColor = Color.FromBytes(70, 52, 104);
-    private static readonly Color IconUnavailable = Color.FromBytes(150, 150, 160, 200);
-    private static readonly Color Grey = Color.FromBytes(140, 136, 150);
     private static readonly Sprite Coin = GameUi.Art("art/ui/coin.png");
     private static readonly Sprite Star = GameUi.Art("art/ui/star.png");
 
@@ -21,14 +18,14 @@ internal static class UpgradePanelBuilder
 
     public static UpgradeManager Build(RectTransform canvas, EntityStats playerStats)
     {
-        GameUi.Image(canvas, "Upgrade Panel", GameLayout.UpgradePanel, GameUi.PanelColor);
+        GameUi.Image(canvas, "Upgrade Panel", GameLayout.UpgradePanel, Palette.Panel);
         var holder = new GameObject("Upgrades");
         holder.SetActive(false);
         var manager = holder.AddComponent<UpgradeManager>();
         manager.m_playerStats = playerStats;
         manager.upgradeAvailableColor = Color.White;
-        manager.upgradeNotAvailableColor = IconUnavailable;
-        manager.greyColor = Grey;
+        manager.upgradeNotAvailableColor = Palette.Unavailable;
+        manager.greyColor = Palette.Muted;
 
         var damage = BuildSlot(canvas, 0, "DAMAGE", "icon_damage", playerStats.m_strength);
         var defence = BuildSlot(canvas, 1, "DEFENCE", "icon_defence", playerStats.m_defense);
@@ -44,7 +41,7 @@ internal static class UpgradePanelBuilder
     private static Slot BuildSlot(RectTransform canvas, int index, string title, string icon, ScaleableStat? stat)
     {
         var area = GameLayout.UpgradeButton(index);
-        var background = GameUi.Image(canvas, title + " Upgrade", area, ButtonColor);
+        var background = GameUi.Image(canvas, title + " Upgrade", area, Palette.Button);
         background.RaycastTarget = true;
         var root = background.RectTransform;
         var go = root.GameObject;
@@ -62,7 +59,7 @@ internal static class UpgradePanelBuilder
         upgrade.m_levelText = level;
         upgrade.m_costText = cost;
         button.Clicked += upgrade.Upgrade;
-        var bought = FightEffects.CanvasBurst(root, "Bought", Coin, GameUi.Gold, 18);
+        var bought = FightEffects.CanvasBurst(root, "Bought", Coin, Palette.Gold, 18);
         var available = FightEffects.CanvasBurst(root, "Available", Star, Color.White, 6, size: 30);
         go.SetActive(true);
         return new Slot(button, iconImage.GameObject, coin, cost, bought, available);

@@ -24,12 +24,12 @@ public static class SettingsCheckScene
     {
         var assets = GameContent.Of(GameHost.Current);
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
-        camera.AddComponent<Camera>().BackgroundColor = SettingsLayout.Ink;
+        camera.AddComponent<Camera>().BackgroundColor = Palette.Ink;
         camera.AddComponent<AudioListener>();
         var canvas = Ui.CreateCanvas("CheckCanvas");
         var note = Ui.CreateLabel(canvas.RectTransform, "Note", "Music plays in the middle,\nthe crowd on the right.", 44f);
         note.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 200));
-        note.Color = SettingsLayout.Muted;
+        note.Color = Palette.Muted;
 
         new GameObject("AudioManager").AddComponent<AudioManager>();
         var musicPlayer = new GameObject("MusicPlayer");

@@ -13,9 +13,9 @@ internal static class SettingsCredits
     public static Parts Build(RectTransform parent, IReadOnlyList<ShellConfig.Credit> credits)
     {
         var panel = Ui.CreateRect(parent, "CreditsPanel").Stretch();
-        Ui.CreateImage(panel, "Dim", SettingsLayout.Dim).RectTransform.Stretch();
+        Ui.CreateImage(panel, "Dim", Palette.Dim).RectTransform.Stretch();
         var card = SettingsWidgets.Card(panel, "Card", SettingsLayout.CreditsCard);
-        SettingsWidgets.Text(card, "Title", SettingsLayout.CreditsTitle, "Credits", 68f, SettingsLayout.Gold, TextAlignment.Center);
+        SettingsWidgets.Text(card, "Title", SettingsLayout.CreditsTitle, "Credits", 68f, Palette.Gold, TextAlignment.Center);
 
         var list = SettingsWidgets.Place(Ui.CreateRect(card, "List"), SettingsLayout.CreditsList);
         var layout = list.GameObject.AddComponent<VerticalLayoutGroup>();
@@ -26,12 +26,12 @@ internal static class SettingsCredits
                 $"<b>{credit.m_name}</b>\n<size=30>{credit.m_role}</size>\n<size=26><color=#968aa0>{credit.m_licence}</color></size>", 38f,
                 TextAlignment.TopLeft);
             entry.RichText = true;
-            entry.Color = SettingsLayout.Text;
+            entry.Color = Palette.Text;
             entry.RectTransform.SizeDelta = new System.Numerics.Vector2(SettingsLayout.CreditsList.Width, 1f);
             entry.RectTransform.SizeDelta = new System.Numerics.Vector2(SettingsLayout.CreditsList.Width, entry.PreferredHeight);
         }
 
-        var close = SettingsWidgets.Button(card, "Close", SettingsLayout.CreditsClose, "Close", SettingsLayout.ButtonColor);
+        var close = SettingsWidgets.Button(card, "Close", SettingsLayout.CreditsClose, "Close", Palette.Button);
         panel.GameObject.SetActive(false);
         return new Parts(panel.GameObject, close);
     }

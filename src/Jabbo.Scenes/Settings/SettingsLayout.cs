@@ -32,16 +32,6 @@ public static class SettingsLayout
     public static readonly RectF CreditsList = new(50, 150, 860, 1240);
     public static readonly RectF CreditsClose = new(180, 1440, 600, 120);
 
-    public static readonly Color Ink = Color.FromBytes(24, 16, 34);
-    public static readonly Color CardColor = Color.FromBytes(36, 24, 52, 245);
-    public static readonly Color Border = Color.FromBytes(255, 200, 70);
-    public static readonly Color Dim = new(0f, 0f, 0f, 0.62f);
-    public static readonly Color Gold = Color.FromBytes(255, 206, 64);
-    public static readonly Color ButtonColor = Color.FromBytes(70, 50, 100);
-    public static readonly Color Text = Color.FromBytes(250, 244, 232);
-    public static readonly Color Muted = Color.FromBytes(150, 138, 160);
-    public static readonly Color SwitchOn = Color.FromBytes(70, 190, 100);
-    public static readonly Color SwitchOff = Color.FromBytes(88, 76, 100);
 
     /// <summary>The middle of a row's switch on the canvas, with the whole canvas as safe area: where a tap toggles it.</summary>
     public static System.Numerics.Vector2 SwitchCentre(int row) =>

@@ -49,11 +49,11 @@ public static class SettingsPanel
         var safe = Ui.CreateRect(canvas.RectTransform, CanvasSafeSpaceHelper.SafeAreaName).Stretch();
         canvas.GameObject.AddComponent<CanvasSafeSpaceHelper>();
 
-        var settingButton = SettingsWidgets.Button(safe, "SettingButton", SettingsLayout.SettingButton, "\u2699", SettingsLayout.Ink, 84f);
+        var settingButton = SettingsWidgets.Button(safe, "SettingButton", SettingsLayout.SettingButton, "\u2699", Palette.Ink, 84f);
         var panel = Ui.CreateRect(safe, "SettingPanel").Stretch();
-        Ui.CreateImage(panel, "Dim", SettingsLayout.Dim).RectTransform.Stretch();
+        Ui.CreateImage(panel, "Dim", Palette.Dim).RectTransform.Stretch();
         var card = SettingsWidgets.Card(panel, "Card", SettingsLayout.Card);
-        SettingsWidgets.Text(card, "Title", SettingsLayout.Title, "Settings", 72f, SettingsLayout.Gold, TextAlignment.Center);
+        SettingsWidgets.Text(card, "Title", SettingsLayout.Title, "Settings", 72f, Palette.Gold, TextAlignment.Center);
 
         var music = Row(card, 0, "Music", activeWhenOff: true, out var musicTitle);
         var sfx = Row(card, 1, "Sound effects", activeWhenOff: true, out var sfxTitle);
@@ -67,13 +67,13 @@ public static class SettingsPanel
         explainer.explainerOn = true;
         explainer.timer = 180;
 
-        var help = SettingsWidgets.Button(card, "Help", SettingsLayout.Help, "Help", SettingsLayout.ButtonColor);
-        var privacy = SettingsWidgets.Button(card, "Privacy", SettingsLayout.Privacy, "Privacy", SettingsLayout.ButtonColor);
-        var credits = SettingsWidgets.Button(card, "Credits", SettingsLayout.Credits, "Credits", SettingsLayout.ButtonColor);
-        var resume = SettingsWidgets.Button(card, "Resume", SettingsLayout.Resume, "Resume", SettingsLayout.Gold, 56f);
-        resume.GetComponentInChildren<Label>()!.Color = SettingsLayout.Ink;
-        SettingsWidgets.Text(card, "VersionCaption", SettingsLayout.Version, "Version", 30f, SettingsLayout.Muted, TextAlignment.MiddleLeft);
-        var version = SettingsWidgets.Text(card, "VersionNumber", Shift(SettingsLayout.Version, 130), "", 30f, SettingsLayout.Muted, TextAlignment.MiddleLeft);
+        var help = SettingsWidgets.Button(card, "Help", SettingsLayout.Help, "Help", Palette.Button);
+        var privacy = SettingsWidgets.Button(card, "Privacy", SettingsLayout.Privacy, "Privacy", Palette.Button);
+        var credits = SettingsWidgets.Button(card, "Credits", SettingsLayout.Credits, "Credits", Palette.Button);
+        var resume = SettingsWidgets.Button(card, "Resume", SettingsLayout.Resume, "Resume", Palette.Gold, 56f);
+        resume.GetComponentInChildren<Label>()!.Color = Palette.Ink;
+        SettingsWidgets.Text(card, "VersionCaption", SettingsLayout.Version, "Version", 30f, Palette.Muted, TextAlignment.MiddleLeft);
+        var version = SettingsWidgets.Text(card, "VersionNumber", Shift(SettingsLayout.Version, 130), "", 30f, Palette.Muted, TextAlignment.MiddleLeft);
         FrameRateOverlay(card);
 
         var creditsPanel = SettingsCredits.Build(safe, shell?.m_credits ?? []);
@@ -132,7 +132,7 @@ public static class SettingsPanel
         var row = Ui.CreateRect(card, title + "Row");
         row.Place(Vector2.Zero, new Vector2(0, SettingsLayout.RowTop + index * SettingsLayout.RowHeight),
             new Vector2(SettingsLayout.Card.Width, SettingsLayout.RowHeight), pivot: Vector2.Zero);
-        titleLabel = SettingsWidgets.Text(row, "Title", SettingsLayout.RowTitle, title, 52f, SettingsLayout.Text, TextAlignment.MiddleLeft);
+        titleLabel = SettingsWidgets.Text(row, "Title", SettingsLayout.RowTitle, title, 52f, Palette.Text, TextAlignment.MiddleLeft);
         return SettingsSwitch.Create(row, "Switch", SettingsLayout.RowSwitch, activeWhenOff);
     }
 
@@ -140,7 +140,7 @@ public static class SettingsPanel
     private static void DimWhenSilenced(Toggle toggle, Label title)
     {
         var inverted = toggle.GameObject.AddComponent<InvertedToggleEvent>();
-        inverted.m_onValueChangedInverse += playing => title.Color = playing ? SettingsLayout.Text : SettingsLayout.Muted;
+        inverted.m_onValueChangedInverse += playing => title.Color = playing ? Palette.Text : Palette.Muted;
     }
 
     private static void FrameRateOverlay(RectTransform card)
@@ -150,7 +150,8 @@ public static class SettingsPanel
         var label = template.AddComponent<Label>();
         RectTransform.Of(template).Stretch();
         label.FontSize = 30f;
-        label.Color = SettingsLayout.Muted;
+        label.Color = Palette.Muted;
+        label.FontFamily = Palette.FontFamily;
         label.Alignment = TextAlignment.MiddleRight;
         template.AddComponent<FrameRateCounter>().m_label = label;
         var loader = Ui.CreateRect(card, "FPSCounterLoader");

@@ -26,15 +26,15 @@ public sealed class SettingsSwitch : Component
     /// <summary>Builds the pill with its toggle into <paramref name="parent"/> at <paramref name="area"/>.</summary>
     public static Toggle Create(RectTransform parent, string name, RectF area, bool activeWhenOff)
     {
-        var track = Ui.CreateImage(parent, name, SettingsLayout.SwitchOff);
+        var track = Ui.CreateImage(parent, name, Palette.SwitchOff);
         track.RectTransform.Place(Vector2.Zero, area.Position, area.Size, pivot: Vector2.Zero);
         var toggle = track.GameObject.AddComponent<Toggle>();
         var caption = Ui.CreateLabel(track.RectTransform, "Caption", "", 34f);
         caption.Bold = true;
-        caption.Color = SettingsLayout.Text;
+        caption.Color = Palette.Text;
         var knobSize = area.Height - 2 * Inset;
         var knob = Ui.CreateRawImage(track.RectTransform, "Knob", Texture.Circle);
-        knob.Color = SettingsLayout.Text;
+        knob.Color = Palette.Text;
         knob.RaycastTarget = false;
         knob.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(knobSize, knobSize), pivot: new Vector2(0, 0.5f));
         track.GameObject.AddComponent(new SettingsSwitch
@@ -54,7 +54,7 @@ public sealed class SettingsSwitch : Component
         var active = Toggle.IsOn != ActiveWhenOff;
         if (_shown == active) return;
         _shown = active;
-        Track.Color = active ? SettingsLayout.SwitchOn : SettingsLayout.SwitchOff;
+        Track.Color = active ? Palette.Confirm : Palette.SwitchOff;
         var width = Track.RectTransform.Rect.Width;
         var knobWidth = Knob.SizeDelta.X;
         Knob.AnchoredPosition = new Vector2(active ? width - knobWidth - Inset : Inset, 0);

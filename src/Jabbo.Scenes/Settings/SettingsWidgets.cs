@@ -17,9 +17,9 @@ internal static class SettingsWidgets
     /// <summary>A card that catches every tap on it, so nothing behind the panel reacts.</summary>
     public static RectTransform Card(RectTransform parent, string name, RectF area)
     {
-        var edge = Ui.CreateImage(parent, name + "Edge", SettingsLayout.Border);
+        var edge = Ui.CreateImage(parent, name + "Edge", Palette.Gold);
         Place(edge.RectTransform, area with { X = area.X - Edge, Y = area.Y - Edge, Width = area.Width + 2 * Edge, Height = area.Height + 2 * Edge });
-        var card = Ui.CreateImage(parent, name, SettingsLayout.CardColor);
+        var card = Ui.CreateImage(parent, name, Palette.Card);
         return Place(card.RectTransform, area);
     }
 
@@ -30,7 +30,7 @@ internal static class SettingsWidgets
         var label = button.GetComponentInChildren<Label>()!;
         label.FontSize = fontSize;
         label.Bold = true;
-        label.Color = SettingsLayout.Text;
+        label.Color = Palette.Text;
         return button;
     }
 

@@ -11,13 +11,14 @@ public static class AnalyticsEndpoints
 
     public static IServiceCollection AddAnalytics(this IServiceCollection services)
     {
+        // An event is the same event when its sender and its id are: a batch comes from one player, so the key index
+        // is written in one place per batch even though the ids themselves are random ("" stands for no user id).
         services.AddSingleton(new Migration("analytics-1-events",
-            "CREATE TABLE analytics_events (id TEXT PRIMARY KEY, name TEXT NOT NULL, params TEXT NOT NULL, " +
-            "user_properties TEXT NOT NULL, user_id TEXT, client_time BIGINT NOT NULL, received_at BIGINT NOT NULL, " +
-            "received_day BIGINT NOT NULL); " +
+            "CREATE TABLE analytics_events (user_id TEXT NOT NULL, id TEXT NOT NULL, name TEXT NOT NULL, params TEXT NOT NULL, " +
+            "user_properties TEXT NOT NULL, client_time BIGINT NOT NULL, received_at BIGINT NOT NULL, received_day BIGINT NOT NULL, " +
+            "PRIMARY KEY (user_id, id)); " +
             "CREATE INDEX analytics_events_day ON analytics_events (received_day); " +
-            "CREATE INDEX analytics_events_name_user ON analytics_events (name, user_id); " +
-            "CREATE INDEX analytics_events_received ON analytics_events (received_at);"));
+            "CREATE INDEX analytics_events_name_user ON analytics_events (name, user_id);"));
         services.AddSingleton(new Migration("analytics-2-refused", dialect =>
             $"CREATE TABLE analytics_refused (id {Migration.AutoId(dialect)}, event_id TEXT, name TEXT, reason TEXT NOT NULL, " +
             "received_at BIGINT NOT NULL); CREATE INDEX analytics_refused_received ON analytics_refused (received_at);"));

@@ -4,8 +4,8 @@ using Jabbo.Server.Storage;
 namespace Jabbo.Server.Analytics;
 
 /// <summary>
-/// Stores a batch of events once each: the client's event id is the key, so a batch sent again after a lost
-/// answer stores nothing twice. Refused events are kept apart with their reason for the dashboard.
+/// Stores a batch of events once each: the sender's user id and the client's event id are the key, so a batch
+/// sent again after a lost answer stores nothing twice. Refused events are kept apart with their reason for the dashboard.
 /// </summary>
 public sealed class AnalyticsIntake(Database database, TimeProvider clock)
 {
@@ -16,34 +16,36 @@ public sealed class AnalyticsIntake(Database database, TimeProvider clock)
     {
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var refused = new List<Refusal>();
-        var accepted = 0;
-        var duplicates = 0;
+        var valid = new List<JsonObject>(events.Count);
         await using var db = await database.OpenAsync(transaction: true, cancel);
         foreach (var node in events)
         {
             var e = node as JsonObject;
             var reason = e is null ? "an event must be an object" : AnalyticsLimits.RefusalOf(e);
-            if (reason != null)
+            if (reason is null)
             {
-                var id = e is null ? null : Shorten(AnalyticsLimits.Text(e, "id"));
-                refused.Add(new Refusal(id, reason));
-                await db.ExecuteAsync(
-                    "INSERT INTO analytics_refused (event_id, name, reason, received_at) VALUES (@id, @name, @reason, @at)",
-                    ("id", id), ("name", e is null ? null : Shorten(AnalyticsLimits.Text(e, "name"))), ("reason", reason), ("at", now));
+                valid.Add(e!);
                 continue;
             }
-            var stored = await db.ExecuteAsync(
-                "INSERT INTO analytics_events (id, name, params, user_properties, user_id, client_time, received_at, received_day) " +
-                "VALUES (@id, @name, @params, @props, @user, @client, @at, @day) ON CONFLICT (id) DO NOTHING",
-                ("id", AnalyticsLimits.Text(e!, "id")), ("name", AnalyticsLimits.Text(e!, "name")),
-                ("params", e!["params"]?.ToJsonString() ?? "{}"), ("props", e["userProperties"]?.ToJsonString() ?? "{}"),
-                ("user", AnalyticsLimits.Text(e, "userId")), ("client", e["clientTime"]!.GetValue<long>()),
-                ("at", now), ("day", now / DayMs));
-            if (stored == 1) accepted++;
-            else duplicates++;
+            var id = e is null ? null : Shorten(AnalyticsLimits.Text(e, "id"));
+            refused.Add(new Refusal(id, reason));
+            await db.ExecuteAsync(
+                "INSERT INTO analytics_refused (event_id, name, reason, received_at) VALUES (@id, @name, @reason, @at)",
+                ("id", id), ("name", e is null ? null : Shorten(AnalyticsLimits.Text(e, "name"))), ("reason", reason), ("at", now));
         }
+        // An event its sender sent before (or earlier in this batch) is skipped by the database and counts as a duplicate.
+        var stored = await db.ExecuteEachAsync(
+            "INSERT INTO analytics_events (id, name, params, user_properties, user_id, client_time, received_at, received_day) " +
+            "VALUES (@id, @name, @params, @props, @user, @client, @at, @day) ON CONFLICT (user_id, id) DO NOTHING",
+            ["id", "name", "params", "props", "user", "client", "at", "day"],
+            valid.Select(e => new object?[]
+            {
+                AnalyticsLimits.Text(e, "id"), AnalyticsLimits.Text(e, "name"), e["params"]?.ToJsonString() ?? "{}",
+                e["userProperties"]?.ToJsonString() ?? "{}", AnalyticsLimits.Text(e, "userId") ?? "", e["clientTime"]!.GetValue<long>(), now, now / DayMs,
+            }));
         await db.CommitAsync();
-        return new BatchResult(accepted, duplicates, refused);
+        var accepted = stored.Count(n => n == 1);
+        return new BatchResult(accepted, valid.Count - accepted, refused);
     }
 
     private static string? Shorten(string? text) => text is { Length: > 64 } ? text[..64] : text;

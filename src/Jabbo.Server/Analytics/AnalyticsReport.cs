@@ -37,7 +37,7 @@ public sealed class AnalyticsReport(Database database, TimeProvider clock)
     {
         await using var db = await database.OpenAsync();
         var result = new List<(string, long)>();
-        var reached = "SELECT user_id FROM analytics_events WHERE name = @s0 AND user_id IS NOT NULL";
+        var reached = "SELECT user_id FROM analytics_events WHERE name = @s0 AND user_id <> ''";
         var parameters = new List<(string, object?)> { ("s0", FunnelSteps[0]) };
         result.Add((FunnelSteps[0], await db.CountAsync($"SELECT COUNT(DISTINCT user_id) FROM ({reached}) AS step", [.. parameters])));
         for (var i = 1; i < FunnelSteps.Length; i++)

@@ -10,7 +10,9 @@ public sealed class RetentionSweep(Database database, TimeProvider clock, ILogge
 {
     public static readonly TimeSpan KeptFor = TimeSpan.FromDays(395);
 
-    private static readonly string[] s_tables = ["analytics_events", "analytics_refused", "crash_reports"];
+    // Each table with the indexed column that dates its rows, and that column's unit in milliseconds.
+    private static readonly (string Table, string Column, long Unit)[] s_tables =
+        [("analytics_events", "received_day", 86_400_000), ("analytics_refused", "received_at", 1), ("crash_reports", "received_at", 1)];
 
     protected override async Task ExecuteAsync(CancellationToken stopping)
     {
@@ -38,9 +40,9 @@ public sealed class RetentionSweep(Database database, TimeProvider clock, ILogge
         var before = (clock.GetUtcNow() - KeptFor).ToUnixTimeMilliseconds();
         await using var db = await database.OpenAsync(transaction: true, cancel);
         var deleted = 0;
-        // The table names are this class's own constants; only the time is a value.
-        foreach (var table in s_tables)
-            deleted += await db.ExecuteAsync($"DELETE FROM {table} WHERE received_at < @before", ("before", before));
+        // The table and column names are this class's own constants; only the time is a value.
+        foreach (var (table, column, unit) in s_tables)
+            deleted += await db.ExecuteAsync($"DELETE FROM {table} WHERE {column} < @before", ("before", before / unit));
         await db.CommitAsync();
         return deleted;
     }

@@ -27,14 +27,13 @@ sealed class ActionCodes(Database database, TimeProvider clock, ServerSecrets se
     {
         var oob = TokenSigner.Base64Url(RandomNumberGenerator.GetBytes(32));
         var code = purpose == SignIn ? RandomNumberGenerator.GetInt32(1_000_000).ToString("D6", CultureInfo.InvariantCulture) : null;
-        await using var db = await database.OpenAsync();
-        await db.ExecuteAsync("""
+        await database.WriteAsync(db => db.ExecuteAsync("""
             INSERT INTO action_codes (email, purpose, oob_hash, code_hash, continue_url, expires_at, attempts)
             VALUES (@email, @purpose, @oob, @code, @url, @expires, 0)
             ON CONFLICT (email, purpose) DO UPDATE SET oob_hash = excluded.oob_hash, code_hash = excluded.code_hash,
               continue_url = excluded.continue_url, expires_at = excluded.expires_at, attempts = 0
             """, ("email", email), ("purpose", purpose), ("oob", Hash(oob)), ("code", code is null ? null : Hash(purpose + ":" + email + ":" + code)),
-            ("url", continueUrl), ("expires", (clock.GetUtcNow() + Life).ToUnixTimeMilliseconds()));
+            ("url", continueUrl), ("expires", (clock.GetUtcNow() + Life).ToUnixTimeMilliseconds())));
         return (oob, code);
     }
 
@@ -42,9 +41,8 @@ sealed class ActionCodes(Database database, TimeProvider clock, ServerSecrets se
     /// Trades the right 6-digit sign-in code for a new oobCode and the continue address it was sent with. Each try
     /// takes one of the code's five before it is compared, so parallel guesses get no more; the fifth wrong one voids it.
     /// </summary>
-    public async Task<(string OobCode, string ContinueUrl)?> RedeemCodeAsync(string email, string code)
+    public async Task<(string OobCode, string ContinueUrl)?> RedeemCodeAsync(DbSession db, string email, string code)
     {
-        await using var db = await database.OpenAsync();
         var row = await db.QueryFirstAsync<(string Hash, long Attempts, string Url)?>("""
             UPDATE action_codes SET attempts = attempts + 1
             WHERE email = @email AND purpose = @purpose AND code_hash IS NOT NULL AND expires_at > @now AND attempts < @allowed
@@ -67,16 +65,21 @@ sealed class ActionCodes(Database database, TimeProvider clock, ServerSecrets se
         return claimed == 1 ? (oob, found.Url) : null;
     }
 
+    /// <summary>Whether the address has a sign-in code that can still be tried.</summary>
+    public async Task<bool> HasLiveCodeAsync(DbSession db, string email) => await db.CountAsync("""
+        SELECT COUNT(*) FROM action_codes
+        WHERE email = @email AND purpose = @purpose AND code_hash IS NOT NULL AND expires_at > @now AND attempts < @allowed
+        """, ("email", email), ("purpose", SignIn), ("now", clock.GetUtcNow().ToUnixTimeMilliseconds()), ("allowed", WrongCodesAllowed)) > 0;
+
     /// <summary>Uses up an oobCode: the address it was for, or null when it is unknown, used, expired or another's.</summary>
     public async Task<string?> ConsumeAsync(string oobCode, string purpose, string? email = null)
     {
-        await using var db = await database.OpenAsync();
         (string, object?)[] values = [("oob", Hash(oobCode)), ("purpose", purpose), ("now", clock.GetUtcNow().ToUnixTimeMilliseconds()),
             ("email", email ?? "")];
-        return await db.QueryFirstAsync(email is null
+        return await database.WriteAsync(db => db.QueryFirstAsync(email is null
             ? "DELETE FROM action_codes WHERE oob_hash = @oob AND purpose = @purpose AND expires_at > @now RETURNING email"
             : "DELETE FROM action_codes WHERE oob_hash = @oob AND purpose = @purpose AND expires_at > @now AND email = @email RETURNING email",
-            r => r.GetString(0), values);
+            r => r.GetString(0), values));
     }
 
     /// <summary>The address of a live oobCode without using it (the reset page needs it to hash the new password).</summary>
@@ -87,11 +90,8 @@ sealed class ActionCodes(Database database, TimeProvider clock, ServerSecrets se
             r => r.GetString(0), ("oob", Hash(oobCode)), ("purpose", purpose), ("now", clock.GetUtcNow().ToUnixTimeMilliseconds()));
     }
 
-    public async Task SweepAsync()
-    {
-        await using var db = await database.OpenAsync();
-        await db.ExecuteAsync("DELETE FROM action_codes WHERE expires_at <= @now", ("now", clock.GetUtcNow().ToUnixTimeMilliseconds()));
-    }
+    public Task SweepAsync() => database.WriteAsync(db => db.ExecuteAsync("DELETE FROM action_codes WHERE expires_at <= @now",
+        ("now", clock.GetUtcNow().ToUnixTimeMilliseconds())));
 
     string Hash(string value) => Convert.ToHexString(HMACSHA256.HashData(
         Convert.FromBase64String(secrets.Get("codeKey", () => ServerSecrets.RandomBase64(32))), Encoding.UTF8.GetBytes(value)));

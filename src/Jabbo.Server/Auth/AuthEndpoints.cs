@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Jabbo.Server.Dashboard;
 using Jabbo.Server.Hosting;
 using Jabbo.Server.Limits;
 
@@ -45,22 +46,17 @@ static class AuthEndpoints
                 ?? throw new Refusal(AuthError.EmailAlreadyInUse);
             return await sessions.StartAsync(user);
         }));
-        auth.MapPost("/signInWithPassword", (HttpContext http, Users users, Sessions sessions, RateLimiter limits,
-            JabboServerOptions options) => Handle(http, async body =>
+        auth.MapPost("/signInWithPassword", (HttpContext http, Users users, Sessions sessions, LoginLimits limits) => Handle(http, async body =>
         {
             var email = Email(body);
             var password = Password(body);
-            var account = "login-account:" + email;
-            var client = "login-client:" + ClientAddress.Of(http);
-            if (await limits.IsExhaustedAsync(account, options.Limits.FailuresPerAccount)
-                || await limits.IsExhaustedAsync(client, options.Limits.FailuresPerClient))
-                throw new Refusal(AuthError.TooManyRequests);
+            var client = ClientAddress.Of(http);
+            if (await limits.IsLockedAsync(email, client)) throw new Refusal(AuthError.TooManyRequests);
             var user = await users.FindByEmailAsync(email);
             // An unknown address and a wrong password answer alike and take as long.
             if (!PasswordHasher.Verify(password, user?.PasswordHash) || user is null)
             {
-                await limits.HitAsync(account, options.Limits.FailuresPerAccount);
-                await limits.HitAsync(client, options.Limits.FailuresPerClient);
+                await limits.CountFailureAsync(email, client);
                 throw new Refusal(AuthError.WrongPassword);
             }
             if (user.Disabled) throw new Refusal(AuthError.UserDisabled);
@@ -81,10 +77,26 @@ static class AuthEndpoints
         }));
         auth.MapPost("/lookup", async (HttpContext http, Sessions sessions) =>
         {
+            NoStore(http);
             var header = http.Request.Headers.Authorization.ToString();
             var token = header.StartsWith("Bearer ", StringComparison.Ordinal) ? header["Bearer ".Length..].Trim() : null;
             var (user, error) = await sessions.AuthenticateAsync(token);
             return user is null ? error!.ToResult() : Results.Json(new JsonObject { ["user"] = user.ToJson() });
+        });
+        // The maker's switch for an account, with the dashboard's token as bearer.
+        auth.MapPost("/admin/setDisabled", (HttpContext http, AdminAccess admin, Users users) =>
+        {
+            NoStore(http);
+            if (!admin.IsReachable(http)) return Task.FromResult(Results.NotFound());
+            if (!admin.IsSignedIn(http)) return Task.FromResult(Results.Unauthorized());
+            return Handle(http, async body =>
+            {
+                var uid = Text(body, "uid") ?? throw new Refusal(AuthError.InvalidArgument("\"uid\" is required"));
+                if (body["disabled"] is not JsonValue flag || !flag.TryGetValue(out bool disabled))
+                    throw new Refusal(AuthError.InvalidArgument("\"disabled\" must be true or false"));
+                var user = await users.SetDisabledAsync(uid, disabled) ?? throw new Refusal(AuthError.UserNotFound);
+                return new JsonObject { ["user"] = user.ToJson() };
+            });
         });
         auth.MapPost("/signOut", (HttpContext http, Sessions sessions) => Handle(http, async body =>
         {
@@ -98,6 +110,7 @@ static class AuthEndpoints
     /// <summary>Reads the body, runs the step, and turns a refusal into the contract's error answer.</summary>
     internal static async Task<IResult> Handle(HttpContext http, Func<JsonObject, Task<JsonObject>> step)
     {
+        NoStore(http);
         var (body, error) = await JsonBody.ReadObjectAsync(http.Request, MaxBody);
         if (body is null) return AuthError.InvalidArgument(error!).ToResult();
         try
@@ -109,6 +122,9 @@ static class AuthEndpoints
             return refusal.Error.ToResult();
         }
     }
+
+    /// <summary>Answers carrying tokens, links or accounts are never kept by a cache.</summary>
+    internal static void NoStore(HttpContext http) => http.Response.Headers.CacheControl = "no-store";
 
     static string Email(JsonObject body)
     {

@@ -28,12 +28,11 @@ sealed class Sessions(Database database, TimeProvider clock, TokenSigner signer,
     {
         var refresh = TokenSigner.Base64Url(RandomNumberGenerator.GetBytes(32));
         var now = clock.GetUtcNow();
-        await using (var db = await database.OpenAsync())
-            await db.ExecuteAsync("""
-                INSERT INTO refresh_tokens (token_hash, uid, family, created_at, expires_at, used_at)
-                VALUES (@hash, @uid, @family, @now, @expires, NULL)
-                """, ("hash", Hash(refresh)), ("uid", user.Uid), ("family", family ?? Guid.NewGuid().ToString("N")),
-                ("now", now.ToUnixTimeMilliseconds()), ("expires", (now + RefreshLife).ToUnixTimeMilliseconds()));
+        await database.WriteAsync(db => db.ExecuteAsync("""
+            INSERT INTO refresh_tokens (token_hash, uid, family, created_at, expires_at, used_at)
+            VALUES (@hash, @uid, @family, @now, @expires, NULL)
+            """, ("hash", Hash(refresh)), ("uid", user.Uid), ("family", family ?? Guid.NewGuid().ToString("N")),
+            ("now", now.ToUnixTimeMilliseconds()), ("expires", (now + RefreshLife).ToUnixTimeMilliseconds())));
         return new JsonObject
         {
             ["idToken"] = IdToken(user), ["refreshToken"] = refresh, ["expiresIn"] = IdTokenSeconds, ["user"] = user.ToJson(),
@@ -46,7 +45,7 @@ sealed class Sessions(Database database, TimeProvider clock, TokenSigner signer,
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var hash = Hash(refreshToken);
         (string Uid, string Family, long Expires)? claimed;
-        await using (var db = await database.OpenAsync())
+        await using (var db = await database.OpenAsync(transaction: true))
         {
             claimed = await db.QueryFirstAsync<(string, string, long)?>(
                 "UPDATE refresh_tokens SET used_at = @now WHERE token_hash = @hash AND used_at IS NULL RETURNING uid, family, expires_at",
@@ -57,8 +56,10 @@ sealed class Sessions(Database database, TimeProvider clock, TokenSigner signer,
                     r => r.GetString(0), ("hash", hash));
                 if (family is not null)
                     await db.ExecuteAsync("DELETE FROM refresh_tokens WHERE family = @family", ("family", family));
+                await db.CommitAsync();
                 return (null, AuthError.InvalidUserToken);
             }
+            await db.CommitAsync();
         }
         if (claimed.Value.Expires <= now) return (null, AuthError.UserTokenExpired);
         var user = await users.FindAsync(claimed.Value.Uid);
@@ -70,11 +71,14 @@ sealed class Sessions(Database database, TimeProvider clock, TokenSigner signer,
     /// <summary>Ends the chain the refresh token belongs to.</summary>
     public async Task RevokeAsync(string refreshToken)
     {
-        await using var db = await database.OpenAsync();
-        await db.ExecuteAsync("""
+        await database.WriteAsync(db => db.ExecuteAsync("""
             DELETE FROM refresh_tokens WHERE family IN (SELECT family FROM refresh_tokens WHERE token_hash = @hash)
-            """, ("hash", Hash(refreshToken)));
+            """, ("hash", Hash(refreshToken))));
     }
+
+    /// <summary>Drops refresh tokens past their life; used ones are kept until then to catch their reuse.</summary>
+    public Task SweepAsync() => database.WriteAsync(db => db.ExecuteAsync("DELETE FROM refresh_tokens WHERE expires_at <= @now",
+        ("now", clock.GetUtcNow().ToUnixTimeMilliseconds())));
 
     /// <summary>The signed-in user behind a bearer ID token.</summary>
     public async Task<(UserRecord? User, AuthError? Error)> AuthenticateAsync(string? idToken)

@@ -29,36 +29,33 @@ sealed class Users(Database database, TimeProvider clock)
     /// <summary>A new password account; null when the address already has an account.</summary>
     public async Task<UserRecord?> CreateWithPasswordAsync(string email, string passwordHash)
     {
-        var now = Now;
-        await using var db = await database.OpenAsync();
-        return await db.QueryFirstAsync($"""
+        return await database.WriteAsync(db => db.QueryFirstAsync($"""
             INSERT INTO users ({UserRecord.Columns}) VALUES (@uid, @email, 0, @now, @now, 0, @hash, 0)
             ON CONFLICT (email) DO NOTHING RETURNING {UserRecord.Columns}
-            """, UserRecord.Read, ("uid", NewUid()), ("email", email), ("now", now), ("hash", passwordHash));
+            """, UserRecord.Read, ("uid", NewUid()), ("email", email), ("now", Now), ("hash", passwordHash)));
     }
 
     /// <summary>A sign-in that proved the address: makes the account on first use and marks it verified.</summary>
     public async Task<UserRecord> SignInVerifiedAsync(string email)
     {
-        await using var db = await database.OpenAsync();
-        return (await db.QueryFirstAsync($"""
+        return (await database.WriteAsync(db => db.QueryFirstAsync($"""
             INSERT INTO users ({UserRecord.Columns}) VALUES (@uid, @email, 1, @now, @now, 0, NULL, 0)
             ON CONFLICT (email) DO UPDATE SET email_verified = 1, last_sign_in_at = @now RETURNING {UserRecord.Columns}
-            """, UserRecord.Read, ("uid", NewUid()), ("email", email), ("now", Now)))!;
+            """, UserRecord.Read, ("uid", NewUid()), ("email", email), ("now", Now))))!;
     }
 
     /// <summary>The account with this sign-in's time recorded.</summary>
     public async Task<UserRecord> RecordSignInAsync(UserRecord user)
     {
-        await using var db = await database.OpenAsync();
-        return await db.QueryFirstAsync($"UPDATE users SET last_sign_in_at = @now WHERE uid = @uid RETURNING {UserRecord.Columns}",
-            UserRecord.Read, ("uid", user.Uid), ("now", Now)) ?? user;
+        return await database.WriteAsync(db => db.QueryFirstAsync(
+            $"UPDATE users SET last_sign_in_at = @now WHERE uid = @uid RETURNING {UserRecord.Columns}",
+            UserRecord.Read, ("uid", user.Uid), ("now", Now))) ?? user;
     }
 
     public async Task<bool> MarkVerifiedAsync(string email)
     {
-        await using var db = await database.OpenAsync();
-        return await db.ExecuteAsync("UPDATE users SET email_verified = 1 WHERE email = @email", ("email", email)) == 1;
+        return await database.WriteAsync(db => db.ExecuteAsync("UPDATE users SET email_verified = 1 WHERE email = @email",
+            ("email", email))) == 1;
     }
 
     /// <summary>A new password; every session before it ends.</summary>
@@ -72,6 +69,19 @@ sealed class Users(Database database, TimeProvider clock)
         await db.ExecuteAsync("DELETE FROM refresh_tokens WHERE uid = @uid", ("uid", uid));
         await db.CommitAsync();
         return true;
+    }
+
+    /// <summary>Turns the account off or on; turning it off ends its sessions.</summary>
+    public async Task<UserRecord?> SetDisabledAsync(string uid, bool disabled)
+    {
+        await using var db = await database.OpenAsync(transaction: true);
+        var user = await db.QueryFirstAsync($"""
+            UPDATE users SET disabled = @disabled, tokens_valid_after = CASE WHEN @disabled = 1 THEN @now ELSE tokens_valid_after END
+            WHERE uid = @uid RETURNING {UserRecord.Columns}
+            """, UserRecord.Read, ("disabled", disabled ? 1 : 0), ("now", Now), ("uid", uid));
+        if (user is not null && disabled) await db.ExecuteAsync("DELETE FROM refresh_tokens WHERE uid = @uid", ("uid", uid));
+        await db.CommitAsync();
+        return user;
     }
 
     /// <summary>Removes the account with its sessions and pending codes.</summary>

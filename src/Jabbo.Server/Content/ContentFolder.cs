@@ -87,11 +87,7 @@ public sealed class ContentFolder
         Directory.CreateDirectory(to);
         if (!Directory.Exists(from)) return;
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+            ContentSeed.CopyIfMissing(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 }
 

@@ -4,7 +4,7 @@ using Jabbo.Server.Storage;
 namespace Jabbo.Server.Dashboard;
 
 /// <summary>Accounts and mail as the dashboard shows them: counts, recent sign-ups and the outbox without its bodies.</summary>
-sealed class AccountsOverview(Database database, Outbox outbox)
+sealed class AccountsOverview(Database database, Outbox outbox, JabboServerOptions options)
 {
     public async Task<Accounts> AccountsAsync(int recent)
     {
@@ -16,6 +16,9 @@ sealed class AccountsOverview(Database database, Outbox outbox)
             r => new SignUp(r.GetString(0), DateTimeOffset.FromUnixTimeMilliseconds(r.Long(1)), r.Flag(2)), ("recent", recent));
         return new Accounts(total, verified, latest);
     }
+
+    /// <summary>Mail leaves by SMTP; without it mails stay in the outbox for the loopback mailbox page.</summary>
+    public bool SendsMail => options.Smtp is not null;
 
     // Mail bodies hold sign-in codes and links: the dashboard lists who and what, never the body.
     public async Task<IReadOnlyList<MailLine>> MailAsync(int count) =>

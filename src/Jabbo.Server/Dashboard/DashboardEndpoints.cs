@@ -1,5 +1,6 @@
 using Jabbo.Server.Analytics;
 using Jabbo.Server.Crashes;
+using Jabbo.Server.Push;
 using Jabbo.Server.RemoteConfig;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 
@@ -37,7 +38,7 @@ public static class DashboardEndpoints
         });
 
         admin.MapGet("/", async (HttpContext http, AdminAccess access, IServiceProvider services) =>
-            access.IsSignedIn(http) ? Html(DashboardPage.Render(await GatherAsync(services, http.Request.Query["saved"], null))) : Html(DashboardPage.Login(null)));
+            access.IsSignedIn(http) ? Html(DashboardPage.Render(await GatherAsync(services, http.Request.Query["saved"], null) is var view && http.Request.Query["pushed"].ToString() is { Length: > 0 } pushed ? view with { Notice = pushed } : view)) : Html(DashboardPage.Login(null)));
 
         admin.MapPost("/login", async (HttpContext http, AdminAccess access) =>
         {
@@ -69,6 +70,7 @@ public static class DashboardEndpoints
             return Results.Redirect($"/admin/?saved={Uri.EscapeDataString(key)}#remote-config");
         }).DisableAntiforgery();
 
+        admin.MapPushAdmin();
         admin.MapGet("/dashboard.js", () => Results.Text(Script.Value, "text/javascript; charset=utf-8"));
         return app;
     }
@@ -88,7 +90,7 @@ public static class DashboardEndpoints
         var config = services.GetRequiredService<RemoteConfigStore>().Current;
         var notice = string.IsNullOrEmpty(savedKey) ? null : $"{savedKey} saved: remote configuration version {config.Version}.";
         return new DashboardView(
-            await accounts.AccountsAsync(10), await accounts.MailAsync(10),
+            await accounts.AccountsAsync(10), await accounts.MailAsync(10), accounts.SendsMail,
             await analytics.EventsPerDayAsync(ChartDays), await analytics.TopEventsAsync(10), await analytics.FunnelAsync(),
             await analytics.RecentRefusedAsync(20), await services.GetRequiredService<CrashReport>().GroupsAsync(20),
             config, await services.GetRequiredService<PostsOverview>().PostsAsync(), notice, failed);

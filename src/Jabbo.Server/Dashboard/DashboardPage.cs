@@ -53,7 +53,7 @@ public static class DashboardPage
             <title>Jabbo dashboard</title><style>{{Style}}</style></head><body>
             <header><b>Jabbo dashboard</b>
             <a href="#users">Users</a><a href="#mail">Mail</a><a href="#analytics">Analytics</a><a href="#crashes">Crashes</a>
-            <a href="#remote-config">Remote configuration</a><a href="#posts">Posts</a>
+            <a href="#remote-config">Remote configuration</a><a href="#posts">Posts</a><a href="#push">Push</a>
             <form method="post" action="/admin/logout"><button type="submit">Sign out</button></form></header><main>
             """);
         if (v.Notice != null) html.Append($"<p class=\"notice\" role=\"status\">{E(v.Notice)}</p>");
@@ -63,6 +63,7 @@ public static class DashboardPage
         Crashes(html, v);
         Config(html, v);
         Posts(html, v);
+        Push.PushSection.Render(html);
         html.Append("</main><script src=\"/admin/dashboard.js\"></script></body></html>");
         return html.ToString();
     }
@@ -85,7 +86,7 @@ public static class DashboardPage
     {
         html.Append("<section id=\"mail\"><h2>Mail outbox</h2>");
         Table(html, ["To", "Subject", "Queued", "Sent"],
-            v.Mail.Select(m => new[] { E(m.Recipient), E(m.Subject), When(m.QueuedAt), m.SentAt is { } s ? When(s) : "not sent (read on /mailbox)" }));
+            v.Mail.Select(m => new[] { E(m.Recipient), E(m.Subject), When(m.QueuedAt), m.SentAt is { } s ? When(s) : v.SendsMail ? "waiting to be sent" : "kept here (read on /mailbox)" }));
         html.Append("</section>");
     }
 
@@ -127,6 +128,11 @@ public static class DashboardPage
     {
         html.Append($"<section id=\"remote-config\"><h2>Remote configuration</h2><p>Template version <b id=\"config-version\">{v.Config.Version}</b>. " +
                     "Values under conditions are edited in remote-config.json itself.</p>");
+        if (v.Config.Conditions.Count > 0)
+        {
+            html.Append("<h3>Conditions, tried in this order</h3>");
+            Table(html, ["Condition", "Holds for"], v.Config.Conditions.Select(c => new[] { $"<b>{E(c.Name)}</b>", E(c.Describe()) }), id: "conditions");
+        }
         if (v.FailedEdit is { } failed)
             html.Append($"<div class=\"problems\" role=\"alert\"><b>{E(failed.Key)} was not saved:</b><ul>")
                 .AppendJoin("", failed.Problems.Select(p => $"<li>{E(p)}</li>")).Append("</ul></div>");
@@ -166,12 +172,19 @@ public static class DashboardPage
         html.Append("<section id=\"posts\"><h2>Posts</h2>");
         Table(html, ["Post", "Group", "Version", "Status", "Shown from", "Shown until", "Reads (first reads)", "Button clicks"], v.Posts.Select(p => new[]
         {
-            $"<b>{E(p.Id)}</b>{(p.Conditional ? " <i>(under conditions)</i>" : "")}<br>{E(p.Title)}", E(p.Group),
+            $"<b>{E(p.Id)}</b>{Listing(p.Listing)}<br>{E(p.Title)}", E(p.Group),
             p.Version.ToString(CultureInfo.InvariantCulture), E(p.Status), p.Start is { } s ? When(s) : "–", p.End is { } e ? When(e) : "–",
             p.Counts is { } c ? $"{c.Reads} ({c.FirstReads})" : "–", p.Counts?.ButtonClicks.ToString(CultureInfo.InvariantCulture) ?? "–",
         }), id: "post-list");
         html.Append("</section>");
     }
+
+    private static string Listing(PostListing listing) => listing switch
+    {
+        PostListing.Conditional => " <i>(under conditions)</i>",
+        PostListing.NotInIndex => " <i>(not in the index)</i>",
+        _ => "",
+    };
 
     private static void Table(StringBuilder html, string[] headings, IEnumerable<string[]> rows, string? id = null)
     {

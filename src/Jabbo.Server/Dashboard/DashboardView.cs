@@ -8,6 +8,7 @@ namespace Jabbo.Server.Dashboard;
 public sealed record DashboardView(
     Accounts Accounts,
     IReadOnlyList<MailLine> Mail,
+    bool SendsMail,
     IReadOnlyList<DayCount> EventsPerDay,
     IReadOnlyList<(string Name, long Count)> TopEvents,
     IReadOnlyList<(string Step, long Players)> Funnel,

@@ -14,16 +14,27 @@ public sealed class PostsOverview(RemoteConfigStore config, ContentFolder conten
         var counts = await analytics.InboxCountsAsync();
         var index = config.Current.Entry(RemoteValueRules.InboxIndexKey)?.Value;
         var lines = new List<PostLine>();
+        var listed = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (entry, conditional) in Entries(index))
         {
             var fileName = (string?)entry["filename"] ?? "";
-            var id = fileName.EndsWith(".json", StringComparison.Ordinal) ? fileName[..^5] : fileName;
-            var post = ReadPost(fileName);
-            lines.Add(new PostLine(id, (string?)entry["group"] ?? "", (int?)entry["version"] ?? 0, (string?)post?["status"] ?? "(no file)",
-                (string?)post?["title"] ?? "", Time(post?["startDatetime"]), Time(post?["endDatetime"]), conditional,
-                counts.GetValueOrDefault(id)));
+            listed.Add(fileName);
+            lines.Add(Line(fileName, ReadPost(fileName), (int?)entry["version"] ?? 0, conditional ? PostListing.Conditional : PostListing.Always, counts));
         }
+        // Post files the index does not list yet, so the maker sees what publish-post has not reached.
+        var folder = content.Resolve("posts");
+        if (folder != null && Directory.Exists(folder))
+            foreach (var fileName in Directory.EnumerateFiles(folder, "*.json").Select(Path.GetFileName).Order())
+                if (!listed.Contains(fileName!) && ReadPost(fileName!) is { } post)
+                    lines.Add(Line(fileName!, post, (int?)post["version"] ?? 0, PostListing.NotInIndex, counts));
         return lines;
+    }
+
+    private static PostLine Line(string fileName, JsonObject? post, int version, PostListing listing, IReadOnlyDictionary<string, InboxCounts> counts)
+    {
+        var id = fileName.EndsWith(".json", StringComparison.Ordinal) ? fileName[..^5] : fileName;
+        return new PostLine(id, (string?)post?["group"] ?? "", version, (string?)post?["status"] ?? "(no file)", (string?)post?["title"] ?? "",
+            Time(post?["startDatetime"]), Time(post?["endDatetime"]), listing, counts.GetValueOrDefault(id));
     }
 
     private static IEnumerable<(JsonObject Entry, bool Conditional)> Entries(string? index)
@@ -54,4 +65,7 @@ public sealed class PostsOverview(RemoteConfigStore config, ContentFolder conten
 }
 
 public sealed record PostLine(string Id, string Group, int Version, string Status, string Title, DateTimeOffset? Start, DateTimeOffset? End,
-    bool Conditional, InboxCounts? Counts);
+    PostListing Listing, InboxCounts? Counts);
+
+/// <summary>How the inbox index lists a post: among the posts always offered, as an alternative under conditions, or not.</summary>
+public enum PostListing { Always, Conditional, NotInIndex }

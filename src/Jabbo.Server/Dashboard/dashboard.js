@@ -18,13 +18,15 @@
   ctx.fillStyle = "#1b2a4a";
   ctx.textAlign = "right";
   ctx.textBaseline = "middle";
-  for (var i = 0; i <= 4; i++) {
-    var y = top + (h - top - bottom) * (1 - i / 4);
+  // Grid lines at whole numbers only.
+  var lines = [4, 5, 2, 1].filter(function (n) { return scale % n === 0; })[0];
+  for (var i = 0; i <= lines; i++) {
+    var y = top + (h - top - bottom) * (1 - i / lines);
     ctx.beginPath();
     ctx.moveTo(left, y);
     ctx.lineTo(w - right, y);
     ctx.stroke();
-    ctx.fillText(String(Math.round(scale * i / 4)), left - 8, y);
+    ctx.fillText(String(scale * i / lines), left - 8, y);
   }
 
   var slot = (w - left - right) / Math.max(days.length, 1);

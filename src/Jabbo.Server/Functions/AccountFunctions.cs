@@ -6,7 +6,7 @@ using Jabbo.Server.Limits;
 namespace Jabbo.Server.Functions;
 
 /// <summary>"customToken" (the hub's shared sign-in) and "deleteUser" (only one's own account).</summary>
-sealed class AccountFunctions(Users users, Sessions sessions, RateLimiter limits, JabboServerOptions options)
+sealed class AccountFunctions(Users users, Sessions sessions, LoginLimits limits)
 {
     public static IServiceCollection AddAccountFunctions(IServiceCollection services)
     {
@@ -21,17 +21,13 @@ sealed class AccountFunctions(Users users, Sessions sessions, RateLimiter limits
     {
         var email = call.Email();
         var password = call.Text("password", required: true)!;
-        var account = "login-account:" + email;
-        var client = "login-client:" + ClientAddress.Of(call.Http);
+        var client = ClientAddress.Of(call.Http);
         var user = await users.FindByEmailAsync(email);
         var matches = PasswordHasher.Verify(password, user?.PasswordHash);
-        if (await limits.IsExhaustedAsync(account, options.Limits.FailuresPerAccount)
-            || await limits.IsExhaustedAsync(client, options.Limits.FailuresPerClient))
-            return Response(EmailFunctions.Error);
+        if (await limits.IsLockedAsync(email, client)) return Response(EmailFunctions.Error);
         if (!matches || user is null || user.Disabled)
         {
-            await limits.HitAsync(account, options.Limits.FailuresPerAccount);
-            await limits.HitAsync(client, options.Limits.FailuresPerClient);
+            await limits.CountFailureAsync(email, client);
             return Response(EmailFunctions.Error);
         }
         return Response(sessions.CustomToken(user.Uid));

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Text.Json.Nodes;
 using Jabbo.Server.Auth;
 using Jabbo.Server.Hosting;
@@ -11,17 +12,20 @@ static class CallableEndpoint
 
     public static IEndpointRouteBuilder MapCallableFunctions(this IEndpointRouteBuilder app)
     {
-        app.MapPost("/functions/{name}", CallAsync);
+        var functions = app.ServiceProvider.GetServices<CallableFunction>().ToFrozenDictionary(f => f.Name);
+        var sessions = app.ServiceProvider.GetRequiredService<Sessions>();
+        var log = app.ServiceProvider.GetRequiredService<ILogger<CallableFunction>>();
+        app.MapPost("/functions/{name}", (string name, HttpContext http) => CallAsync(name, http, functions, sessions, log));
         return app;
     }
 
-    static async Task<IResult> CallAsync(string name, HttpContext http, IEnumerable<CallableFunction> functions,
-        Sessions sessions, ILogger<CallableFunction> log)
+    static async Task<IResult> CallAsync(string name, HttpContext http, FrozenDictionary<string, CallableFunction> functions,
+        Sessions sessions, ILogger log)
     {
+        AuthEndpoints.NoStore(http);
         try
         {
-            var function = functions.FirstOrDefault(f => f.Name == name)
-                ?? throw CallableException.NotFound("no such function");
+            var function = functions.GetValueOrDefault(name) ?? throw CallableException.NotFound("no such function");
             var (body, error) = await JsonBody.ReadObjectAsync(http.Request, MaxBody);
             if (body is null) throw CallableException.InvalidArgument(error!);
             if (body["data"] is not JsonObject data) throw CallableException.InvalidArgument("\"data\" must be an object");

@@ -33,11 +33,10 @@ sealed class DeviceFunctions(Database database, TimeProvider clock)
             ("application", call.Text("application")), ("version", call.Text("appVersion")),
             ("now", clock.GetUtcNow().ToUnixTimeMilliseconds()),
         ];
-        await using var db = await database.OpenAsync();
-        await db.ExecuteAsync("""
+        await database.WriteAsync(db => db.ExecuteAsync("""
             INSERT INTO feedback (uid, email, language_code, vendor_id, feedback, sentiment, application, app_version, created_at)
             VALUES (@uid, @email, @language, @vendor, @feedback, @sentiment, @application, @version, @now)
-            """, values);
+            """, values));
         return new JsonObject { ["response"] = "ok" };
     }
 
@@ -52,15 +51,14 @@ sealed class DeviceFunctions(Database database, TimeProvider clock)
             ("token", call.Text("fcm_token", required: true, maxLength: 4096)), ("language", call.Text("language")),
             ("debug", call.Bool("debug") == true ? 1 : 0), ("now", clock.GetUtcNow().ToUnixTimeMilliseconds()),
         ];
-        await using var db = await database.OpenAsync();
-        await db.ExecuteAsync("""
+        await database.WriteAsync(db => db.ExecuteAsync("""
             INSERT INTO push_tokens (prefix, vendor_id, scope_vendor_id, fcm_token, app_version, sdk_version, installer, email,
               language, debug, updated_at)
             VALUES (@prefix, @vendor, @scope, @token, @version, @sdk, @installer, @email, @language, @debug, @now)
             ON CONFLICT (prefix, vendor_id) DO UPDATE SET scope_vendor_id = excluded.scope_vendor_id, fcm_token = excluded.fcm_token,
               app_version = excluded.app_version, sdk_version = excluded.sdk_version, installer = excluded.installer,
               email = excluded.email, language = excluded.language, debug = excluded.debug, updated_at = excluded.updated_at
-            """, values);
+            """, values));
         return new JsonObject { ["response"] = "ok", ["code"] = 200 };
     }
 }

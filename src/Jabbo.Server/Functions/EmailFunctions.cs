@@ -3,6 +3,7 @@ using Jabbo.Server.Auth;
 using Jabbo.Server.Hosting;
 using Jabbo.Server.Limits;
 using Jabbo.Server.Mail;
+using Jabbo.Server.Storage;
 
 namespace Jabbo.Server.Functions;
 
@@ -10,8 +11,8 @@ namespace Jabbo.Server.Functions;
 /// The functions that mail a link (and for sign-in a code), and the one that trades the code for the link. Every
 /// send counts against the address and the client; a refused send answers "TOO_MANY_ATTEMPTS_TRY_LATER".
 /// </summary>
-sealed class EmailFunctions(ActionCodes codes, Users users, Outbox outbox, RateLimiter limits, JabboServerOptions options,
-    ServerSecrets secrets, PublicAddress publicAddress)
+sealed class EmailFunctions(Database database, ActionCodes codes, Users users, Outbox outbox, RateLimiter limits,
+    JabboServerOptions options, ServerSecrets secrets, PublicAddress publicAddress)
 {
     public const string Ok = "ok", Error = "error", TooMany = "TOO_MANY_ATTEMPTS_TRY_LATER";
     public const string NoUser = "Error: There is no user record corresponding to the provided email.";
@@ -41,10 +42,11 @@ sealed class EmailFunctions(ActionCodes codes, Users users, Outbox outbox, RateL
         var language = call.Text("languageCode");
         var gameName = GameName(call);
         var checkEmail = call.Bool("checkEmail") ?? false;
+        // Keys the mail does not use are still checked for their type.
         call.Text("vendorId");
         call.Text("androidPackageName");
         call.Text("iosPackageName");
-        url = Acceptable(url) ?? ActionPage(call.Http);
+        url = Acceptable(url) ?? ContinueUrl.WithQuery(ActionPage(call.Http), ("lang", AccountLanguage.Of(language)));
         if (!await AllowSendAsync(call, email)) return TooMany;
         // The login screen asks to be told of an unknown address; its screens rely on that answer.
         if (checkEmail && await users.FindByEmailAsync(email) is null) return NoUser;
@@ -59,15 +61,19 @@ sealed class EmailFunctions(ActionCodes codes, Users users, Outbox outbox, RateL
         var email = call.Email();
         var code = call.Text("code", required: true, maxLength: 6)!;
         if (code.Length != 6 || !code.All(char.IsAsciiDigit)) throw CallableException.InvalidArgument("\"code\" must be 6 digits");
-        GameName(call);
+        GameName(call); // checked for its type only
         var client = "code-client:" + ClientAddress.Of(call.Http);
-        if (await limits.IsExhaustedAsync(client, options.Limits.FailuresPerClient)) return Error;
-        if (await codes.RedeemCodeAsync(email, code) is not { } redeemed)
+        // Only a try at a live code can succeed, so only such tries count and take the writer's turn.
+        await using (var read = await database.OpenAsync())
+            if (!await codes.HasLiveCodeAsync(read, email)) return Error;
+        var redeemed = await database.WriteAsync(async db =>
         {
-            await limits.HitAsync(client, options.Limits.FailuresPerClient);
-            return Error;
-        }
-        return SignInLink(redeemed.ContinueUrl, redeemed.OobCode);
+            if (await limits.IsExhaustedAsync(db, client, options.Limits.FailuresPerClient)) return null;
+            var right = await codes.RedeemCodeAsync(db, email, code);
+            if (right is null) await limits.HitAsync(db, client, options.Limits.FailuresPerClient);
+            return right;
+        });
+        return redeemed is { } link ? SignInLink(link.ContinueUrl, link.OobCode) : Error;
     }
 
     /// <summary>Mails a verification or reset link to the server's action page, continuing at <paramref name="continueUrl"/>.</summary>
@@ -76,22 +82,22 @@ sealed class EmailFunctions(ActionCodes codes, Users users, Outbox outbox, RateL
         var email = call.Email();
         var language = call.Text("languageCode");
         var gameName = GameName(call);
-        call.Text("vendorId");
+        call.Text("vendorId"); // checked for its type only
         continueUrl = Acceptable(continueUrl);
         if (!await AllowSendAsync(call, email)) return TooMany;
         // Reveals whether the address has an account, as the reset screen expects; the send limits above bound it.
         if (await users.FindByEmailAsync(email) is null) return NoUser;
         var (oob, _) = await codes.IssueAsync(email, purpose, continueUrl ?? "");
         var link = ContinueUrl.WithQuery(ActionPage(call.Http), ("mode", purpose), ("oobCode", oob), ("apiKey", ApiKey),
-            ("continueUrl", continueUrl));
+            ("continueUrl", continueUrl), ("lang", AccountLanguage.Of(language)));
         var kind = purpose == ActionCodes.ResetPassword ? MailKind.Reset : MailKind.Verification;
         await outbox.QueueAsync(email, MailTemplates.Render(kind, language, gameName, link, null));
         return Ok;
     }
 
-    async Task<bool> AllowSendAsync(CallContext call, string email) =>
-        await limits.HitAsync("send-address:" + email, options.Limits.SendsPerAddress)
-        & await limits.HitAsync("send-client:" + ClientAddress.Of(call.Http), options.Limits.SendsPerClient);
+    Task<bool> AllowSendAsync(CallContext call, string email) => database.WriteAsync(async db =>
+        await limits.HitAsync(db, "send-address:" + email, options.Limits.SendsPerAddress)
+        & await limits.HitAsync(db, "send-client:" + ClientAddress.Of(call.Http), options.Limits.SendsPerClient));
 
     string SignInLink(string url, string oob) =>
         ContinueUrl.WithQuery(url, ("mode", "signIn"), ("oobCode", oob), ("apiKey", ApiKey), ("continueUrl", url));

@@ -24,6 +24,8 @@ sealed class CountryLookup(JabboServerOptions options, ServerSecrets secrets) : 
         app.MapGet("/GeoIPLookup", (string? secret, HttpContext http, CountryLookup lookup) =>
         {
             if (!lookup.IsSecret(secret)) return Results.StatusCode(StatusCodes.Status403Forbidden);
+            // Each caller has its own answer; no shared cache may keep one.
+            http.Response.Headers.CacheControl = "private, no-store";
             var country = new JsonObject();
             if (lookup.CountryOf(ClientAddress.Normalize(http.Connection.RemoteIpAddress)) is { } code) country["iso_code"] = code;
             return Results.Json(new JsonObject { ["country"] = country });

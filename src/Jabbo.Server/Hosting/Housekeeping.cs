@@ -1,11 +1,21 @@
 using Jabbo.Server.Auth;
 using Jabbo.Server.Limits;
+using Jabbo.Server.Mail;
 
 namespace Jabbo.Server.Hosting;
 
-/// <summary>Every ten minutes, drops ended limit windows and expired codes so the tables stay small.</summary>
-sealed class Housekeeping(RateLimiter limits, ActionCodes codes, ILogger<Housekeeping> log) : BackgroundService
+/// <summary>Every ten minutes, drops ended limit windows, expired codes and sessions, and old mail.</summary>
+sealed class Housekeeping(RateLimiter limits, ActionCodes codes, Sessions sessions, Outbox outbox, ILogger<Housekeeping> log)
+    : BackgroundService
 {
+    public async Task SweepAsync()
+    {
+        await limits.SweepAsync();
+        await codes.SweepAsync();
+        await sessions.SweepAsync();
+        await outbox.SweepAsync();
+    }
+
     protected override async Task ExecuteAsync(CancellationToken stop)
     {
         using var timer = new PeriodicTimer(TimeSpan.FromMinutes(10));
@@ -13,8 +23,7 @@ sealed class Housekeeping(RateLimiter limits, ActionCodes codes, ILogger<Houseke
         {
             try
             {
-                await limits.SweepAsync();
-                await codes.SweepAsync();
+                await SweepAsync();
             }
             catch (Exception failure) when (failure is not OperationCanceledException)
             {

@@ -11,18 +11,22 @@ public sealed class ServerSecrets(JabboServerOptions options)
 {
     readonly Lock gate = new();
     readonly string file = Path.Combine(options.DataDir, "secrets.json");
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> known = new();
 
     /// <summary>The named secret, made by <paramref name="create"/> and stored the first time it is asked for.</summary>
     public string Get(string name, Func<string> create)
     {
         if (options.Secrets.TryGetValue(name, out var configured)) return configured;
+        if (known.TryGetValue(name, out var value)) return value;
         lock (gate)
         {
             var stored = Read();
-            if (stored.TryGetValue(name, out var value)) return value;
-            stored[name] = value = create();
-            Write(stored);
-            return value;
+            if (!stored.TryGetValue(name, out value))
+            {
+                stored[name] = value = create();
+                Write(stored);
+            }
+            return known[name] = value;
         }
     }
 

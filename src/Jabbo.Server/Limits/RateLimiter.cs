@@ -4,23 +4,23 @@ namespace Jabbo.Server.Limits;
 
 /// <summary>
 /// Counts per bucket (an address, a client, an account) in fixed windows, in the database so that every
-/// instance on one database counts together.
+/// instance on one database counts together. Callers pass their session so a check and its count share it.
 /// </summary>
 sealed class RateLimiter(Database database, TimeProvider clock, JabboServerOptions options)
 {
     public static IServiceCollection AddRateLimits(IServiceCollection services)
     {
         services.AddSingleton<RateLimiter>();
+        services.AddSingleton<LoginLimits>();
         services.AddSingleton(new Migration("limits-1-buckets",
             "CREATE TABLE rate_limits (bucket TEXT PRIMARY KEY, window_start BIGINT NOT NULL, hits BIGINT NOT NULL)"));
         return services;
     }
 
     /// <summary>Adds one to the bucket and answers whether it is still within <paramref name="limit"/>.</summary>
-    public async Task<bool> HitAsync(string bucket, int limit)
+    public async Task<bool> HitAsync(DbSession db, string bucket, int limit)
     {
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        await using var db = await database.OpenAsync();
         var hits = await db.CountAsync("""
             INSERT INTO rate_limits (bucket, window_start, hits) VALUES (@bucket, @now, 1)
             ON CONFLICT (bucket) DO UPDATE SET
@@ -32,22 +32,16 @@ sealed class RateLimiter(Database database, TimeProvider clock, JabboServerOptio
     }
 
     /// <summary>Whether the bucket has already reached <paramref name="limit"/> in its current window.</summary>
-    public async Task<bool> IsExhaustedAsync(string bucket, int limit)
+    public async Task<bool> IsExhaustedAsync(DbSession db, string bucket, int limit)
     {
-        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        await using var db = await database.OpenAsync();
         var hits = await db.QueryFirstAsync("SELECT hits FROM rate_limits WHERE bucket = @bucket AND window_start > @cutoff",
-            r => r.Long(0), ("bucket", bucket), ("cutoff", Cutoff(now)));
+            r => r.Long(0), ("bucket", bucket), ("cutoff", Cutoff(clock.GetUtcNow().ToUnixTimeMilliseconds())));
         return hits >= limit;
     }
 
     /// <summary>Forgets windows that have ended.</summary>
-    public async Task SweepAsync()
-    {
-        await using var db = await database.OpenAsync();
-        await db.ExecuteAsync("DELETE FROM rate_limits WHERE window_start <= @cutoff",
-            ("cutoff", Cutoff(clock.GetUtcNow().ToUnixTimeMilliseconds())));
-    }
+    public Task SweepAsync() => database.WriteAsync(db => db.ExecuteAsync("DELETE FROM rate_limits WHERE window_start <= @cutoff",
+        ("cutoff", Cutoff(clock.GetUtcNow().ToUnixTimeMilliseconds()))));
 
     long Cutoff(long now) => now - (long)options.Limits.Window.TotalMilliseconds;
 }

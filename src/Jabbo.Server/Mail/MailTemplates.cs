@@ -1,4 +1,5 @@
 using System.Net;
+using Jabbo.Server.Hosting;
 
 namespace Jabbo.Server.Mail;
 
@@ -37,14 +38,13 @@ static class MailTemplates
     /// <summary>The mail of <paramref name="kind"/> in the language closest to <paramref name="languageCode"/>.</summary>
     public static MailContent Render(MailKind kind, string? languageCode, string gameName, string link, string? code)
     {
-        var language = (languageCode ?? "").Split('_', '-')[0].ToLowerInvariant();
-        if (!Texts.ContainsKey((language, kind))) language = "en";
+        var language = AccountLanguage.Of(languageCode);
         var w = Texts[(language, kind)];
         var subject = string.Format(w.Subject, gameName);
         var intro = string.Format(w.Intro, gameName);
         var codeLine = code is null ? null : string.Format(w.CodeLine, code);
         var text = $"{intro}\n\n{link}\n\n{(codeLine is null ? "" : codeLine + "\n\n")}{w.Ignore}\n";
-        var dir = language == "ar" ? "rtl" : "ltr";
+        var dir = AccountLanguage.Direction(language);
         var html = $"""
             <!DOCTYPE html>
             <html lang="{language}" dir="{dir}"><head><meta charset="utf-8"><title>{E(subject)}</title></head>

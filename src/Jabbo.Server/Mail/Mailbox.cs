@@ -23,6 +23,7 @@ static class Mailbox
         {
             var caller = ClientAddress.Normalize(context.Connection.RemoteIpAddress);
             if (options.Smtp is not null || caller is null || !IPAddress.IsLoopback(caller)) return Results.NotFound();
+            PrivatePage.Protect(context);
             return Results.Content(Page(await outbox.LatestAsync(50)), "text/html; charset=utf-8");
         });
         return app;

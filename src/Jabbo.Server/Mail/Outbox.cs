@@ -23,14 +23,17 @@ sealed class Outbox(Database database, TimeProvider clock)
 
     public async Task QueueAsync(string recipient, MailContent mail)
     {
-        await using (var db = await database.OpenAsync())
-            await db.ExecuteAsync("""
+        await database.WriteAsync(db => db.ExecuteAsync("""
                 INSERT INTO mail_outbox (recipient, subject, text_body, html_body, created_at, attempts)
                 VALUES (@to, @subject, @text, @html, @now, 0)
                 """, ("to", recipient), ("subject", mail.Subject), ("text", mail.Text), ("html", mail.Html),
-                ("now", clock.GetUtcNow().ToUnixTimeMilliseconds()));
+                ("now", clock.GetUtcNow().ToUnixTimeMilliseconds())));
         queued.Writer.TryWrite(true);
     }
+
+    /// <summary>Forgets mails older than a month; their links died long before.</summary>
+    public Task SweepAsync() => database.WriteAsync(db => db.ExecuteAsync("DELETE FROM mail_outbox WHERE created_at <= @cutoff",
+        ("cutoff", (clock.GetUtcNow() - TimeSpan.FromDays(30)).ToUnixTimeMilliseconds())));
 
     /// <summary>The newest mails first.</summary>
     public async Task<List<OutboxMail>> LatestAsync(int count)

@@ -51,16 +51,12 @@ sealed class SmtpDelivery(JabboServerOptions options, Database database, Outbox 
                 """, r => r.Long(0), ("max", MaxAttempts), ("stale", Now - (long)ClaimLife.TotalMilliseconds));
         foreach (var id in pending)
         {
-            OutboxMail? mail;
-            await using (var db = await database.OpenAsync(cancel: stop))
-            {
-                mail = await db.QueryFirstAsync("""
+            var mail = await database.WriteAsync(db => db.QueryFirstAsync("""
                     UPDATE mail_outbox SET claimed_at = @now, attempts = attempts + 1
                     WHERE id = @id AND sent_at IS NULL AND (claimed_at IS NULL OR claimed_at < @stale)
                     RETURNING id, recipient, subject, text_body, html_body, created_at
                     """, r => new OutboxMail(r.Long(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.Long(5), null),
-                    ("now", Now), ("id", id), ("stale", Now - (long)ClaimLife.TotalMilliseconds));
-            }
+                    ("now", Now), ("id", id), ("stale", Now - (long)ClaimLife.TotalMilliseconds)));
             if (mail is null) continue;
             string? error = null;
             try
@@ -72,12 +68,11 @@ sealed class SmtpDelivery(JabboServerOptions options, Database database, Outbox 
                 error = failure.GetType().Name + ": " + failure.Message;
                 log.LogWarning("Mail {Id} not delivered: {Error}", id, error);
             }
-            await using var done = await database.OpenAsync(cancel: stop);
             // A delivered mail keeps who, what and when; its link and code leave the database with it.
-            await done.ExecuteAsync(error is null
+            await database.WriteAsync(db => db.ExecuteAsync(error is null
                 ? "UPDATE mail_outbox SET sent_at = @now, text_body = '', html_body = '', last_error = NULL WHERE id = @id"
                 : "UPDATE mail_outbox SET claimed_at = NULL, last_error = @error WHERE id = @id",
-                ("now", Now), ("id", id), ("error", error ?? ""));
+                ("now", Now), ("id", id), ("error", error ?? "")));
         }
     }
 

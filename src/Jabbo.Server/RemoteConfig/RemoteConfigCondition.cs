@@ -28,6 +28,17 @@ public sealed record RemoteConfigCondition(
         return true;
     }
 
+    /// <summary>The criteria as the dashboard lists them, for example "appVersion >=1.2.0; languages fr".</summary>
+    public string Describe()
+    {
+        var parts = new List<string>();
+        if (AppVersion != null) parts.Add($"appVersion {AppVersion}");
+        if (Languages != null) parts.Add("languages " + string.Join(", ", Languages.Order()));
+        if (Countries != null) parts.Add("countries " + string.Join(", ", Countries.Order()));
+        if (Percentile is var (from, to)) parts.Add($"percentile {from} to {to - 1}");
+        return parts.Count == 0 ? "every client" : string.Join("; ", parts);
+    }
+
     /// <summary>0 to 99: the first four bytes of the id's SHA-256, little-endian, modulo 100.</summary>
     public static int PercentileOf(string instanceId)
     {

@@ -11,6 +11,9 @@ public static class RemoteConfigEndpoints
 {
     private const long MaxRequestBytes = 16 * 1024;
 
+    // Values are JSON texts inside JSON: escaping only what JSON needs keeps them readable and short.
+    private static readonly JsonSerializerOptions s_answerJson = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public static IServiceCollection AddRemoteConfig(this IServiceCollection services) =>
         services.AddSingleton(sp => new RemoteConfigStore(sp.GetRequiredService<JabboServerOptions>().DataDir,
             sp.GetRequiredService<ILogger<RemoteConfigStore>>()));
@@ -48,7 +51,7 @@ public static class RemoteConfigEndpoints
             };
         }
         var answer = new JsonObject { ["version"] = template.Version, ["entries"] = entries };
-        return JsonSerializer.SerializeToUtf8Bytes(answer);
+        return JsonSerializer.SerializeToUtf8Bytes(answer, s_answerJson);
     }
 
     private sealed record FetchBody(string? AppVersion, string? Language, string? Country, string? InstanceId);

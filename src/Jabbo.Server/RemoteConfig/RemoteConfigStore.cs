@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Jabbo.Server.Content;
 using Jabbo.Server.Content.Formats;
 
 namespace Jabbo.Server.RemoteConfig;
@@ -32,7 +33,7 @@ public sealed class RemoteConfigStore
         _lastGoodPath = Path.Combine(dataDir, LastGoodFileName);
         _lockPath = Path.Combine(dataDir, LockFileName);
         _log = log;
-        if (!File.Exists(_path)) File.Copy(ShippedTemplatePath, _path);
+        ContentSeed.CopyIfMissing(ShippedTemplatePath, _path);
         _current = LoadFallback();
         Refresh();
     }

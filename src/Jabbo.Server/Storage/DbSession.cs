@@ -3,8 +3,10 @@ using System.Data.Common;
 namespace Jabbo.Server.Storage;
 
 /// <summary>One connection (and maybe a transaction); every statement takes its values as parameters.</summary>
-public sealed class DbSession(DbConnection connection, DbTransaction? transaction) : IAsyncDisposable
+public sealed class DbSession(DbConnection connection, DbTransaction? transaction, SemaphoreSlim? writer) : IAsyncDisposable
 {
+    SemaphoreSlim? turn = writer;
+
     public async Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] parameters)
     {
         await using var command = Command(sql, parameters);
@@ -34,6 +36,19 @@ public sealed class DbSession(DbConnection connection, DbTransaction? transactio
         return Convert.ToInt64(await command.ExecuteScalarAsync());
     }
 
+    /// <summary>One statement run once per row of values (in the order of <paramref name="names"/>), prepared once; rows affected per run.</summary>
+    public async Task<List<int>> ExecuteEachAsync(string sql, string[] names, IEnumerable<object?[]> rows)
+    {
+        await using var command = Command(sql, names.Select(n => (n, (object?)null)).ToArray());
+        var affected = new List<int>();
+        foreach (var row in rows)
+        {
+            for (var i = 0; i < names.Length; i++) command.Parameters[i].Value = row[i] ?? DBNull.Value;
+            affected.Add(await command.ExecuteNonQueryAsync());
+        }
+        return affected;
+    }
+
     public Task CommitAsync() => transaction?.CommitAsync() ?? Task.CompletedTask;
 
     DbCommand Command(string sql, (string Name, object? Value)[] parameters)
@@ -53,8 +68,15 @@ public sealed class DbSession(DbConnection connection, DbTransaction? transactio
 
     public async ValueTask DisposeAsync()
     {
-        if (transaction is not null) await transaction.DisposeAsync();
-        await connection.DisposeAsync();
+        try
+        {
+            if (transaction is not null) await transaction.DisposeAsync();
+            await connection.DisposeAsync();
+        }
+        finally
+        {
+            Interlocked.Exchange(ref turn, null)?.Release();
+        }
     }
 }
 

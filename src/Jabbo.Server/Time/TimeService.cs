@@ -9,8 +9,12 @@ static class TimeService
 
     public static IEndpointRouteBuilder MapTimeService(this IEndpointRouteBuilder app)
     {
-        app.MapGet("/time", (TimeProvider clock) => Results.Text(
-            clock.GetUtcNow().ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture), "text/plain"));
+        app.MapGet("/time", (TimeProvider clock, HttpContext http) =>
+        {
+            // A cached time is a wrong time.
+            http.Response.Headers.CacheControl = "no-store";
+            return Results.Text(clock.GetUtcNow().ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture), "text/plain");
+        });
         return app;
     }
 }

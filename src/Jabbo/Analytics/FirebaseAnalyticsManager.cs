@@ -62,6 +62,12 @@ public sealed class FirebaseAnalyticsManager : Component
 
     public void EmitEvent(analytics_event evt)
     {
+        // Callers reach this from game code that must go on; a missing event is a caller's fault to report, not to throw.
+        if (evt is null)
+        {
+            Log.Error("analytics: EmitEvent was given no event; nothing is sent");
+            return;
+        }
         var type = evt.GetType();
         var eventName = type.Name;
         if (m_state == State.Error) return;

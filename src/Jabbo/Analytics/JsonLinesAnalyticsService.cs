@@ -1,4 +1,4 @@
-using System.Text;
+using System.Buffers;
 using System.Text.Json;
 using Jabbo.Engine;
 
@@ -6,7 +6,8 @@ namespace Jabbo.Analytics;
 
 /// <summary>
 /// An analytics service that appends every event, user property and user id as one JSON line to a file under
-/// the data folder; it stands in for an uploading client while there is none. Lines are flushed as written.
+/// the data folder; it stands in for an uploading client while there is none. Each line is one append, written
+/// through at once; a last line torn by a crash or a full disk is cut when the file is opened again.
 /// </summary>
 public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
 {
@@ -14,19 +15,22 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
     public static readonly string RelativePath = Path.Combine("analytics", "events.jsonl");
 
     private readonly TimeProvider _clock;
-    private StreamWriter? _writer;
+    private readonly ArrayBufferWriter<byte> _line = new();
+    private readonly RepeatedFailureLog _failures;
+    private AppendOnlyFile? _file;
 
     public JsonLinesAnalyticsService(string path, TimeProvider? clock = null)
     {
         FilePath = path;
         _clock = clock ?? TimeProvider.System;
+        _failures = new RepeatedFailureLog($"analytics: '{path}'");
     }
 
     public static JsonLinesAnalyticsService InDataDirectory(string dataDirectory) =>
         new(Path.Combine(dataDirectory, RelativePath));
 
     public string FilePath { get; }
-    public bool IsOpen => _writer != null;
+    public bool IsOpen => _file != null;
 
     public string ScreenViewEventName => "screen_view";
     public string ScreenNameParameterName => "screen_name";
@@ -35,18 +39,44 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
     /// <summary>Opens (creating it if needed) the file for appending; false, logged, when that is not possible.</summary>
     public bool Open()
     {
-        if (_writer != null) return true;
+        if (_file != null) return true;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-            _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
+            CutTornTail();
+            _file = AppendOnlyFile.Open(FilePath);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"analytics: cannot open '{FilePath}': {e.Message}");
             return false;
+        }
+    }
+
+    // A line without its newline was cut short; what follows it would be glued onto it and both lost.
+    private void CutTornTail()
+    {
+        if (!File.Exists(FilePath)) return;
+        using var file = new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+        if (file.Length == 0) return;
+        var end = file.Length;
+        var chunk = new byte[4096];
+        for (var at = end; at > 0;)
+        {
+            var start = Math.Max(0, at - chunk.Length);
+            file.Position = start;
+            file.ReadExactly(chunk, 0, (int)(at - start));
+            var newline = Array.LastIndexOf(chunk, (byte)'\n', (int)(at - start) - 1);
+            if (newline >= 0 || start == 0)
+            {
+                var keep = newline >= 0 ? start + newline + 1 : 0;
+                if (keep == end) return;
+                file.SetLength(keep);
+                Log.Warning($"analytics: cut a torn last line of {end - keep} bytes from '{FilePath}'");
+                return;
+            }
+            at = start;
         }
     }
 
@@ -83,28 +113,30 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
 
     private void WriteLine(Action<Utf8JsonWriter> body)
     {
-        if (_writer == null) return;
+        if (_file == null) return;
         try
         {
-            var buffer = new MemoryStream();
-            using (var json = new Utf8JsonWriter(buffer))
+            _line.ResetWrittenCount();
+            using (var json = new Utf8JsonWriter(_line))
             {
                 json.WriteStartObject();
                 json.WriteString("utc", _clock.GetUtcNow().UtcDateTime);
                 body(json);
                 json.WriteEndObject();
             }
-            _writer.WriteLine(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+            _line.Write("\n"u8);
+            _file.Write(_line.WrittenSpan);
+            _failures.Succeeded("writing works again");
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
-            Log.Error($"analytics: cannot write to '{FilePath}': {e.Message}");
+            _failures.Failed(e.GetType().Name, $"cannot write: {e.Message}");
         }
     }
 
     public void Dispose()
     {
-        _writer?.Dispose();
-        _writer = null;
+        _file?.Dispose();
+        _file = null;
     }
 }

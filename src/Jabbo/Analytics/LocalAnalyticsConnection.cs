@@ -1,12 +1,13 @@
-using Jabbo.Account.Core;
 using Jabbo.Engine;
 
 namespace Jabbo.Analytics;
 
 /// <summary>
-/// Connects analytics to the local JSON-lines sink under the data folder while there is no uploading client:
-/// once the sink is open it becomes the host's analytics service and the account service's connected notice is
-/// raised, which lets the manager flush what it held back. A sink that cannot open leaves events queued.
+/// Opens the local JSON-lines record of analytics under the data folder and makes it the host's analytics
+/// service, together with the uploading client when the host has one. The manager still holds events back until
+/// the account service announces the connection. A record that cannot open leaves the uploading client alone. The
+/// record stays open through the quit, whose own events (the session's play time) come in whatever order the quit
+/// notice reaches the components; every line is written through at once, so nothing waits for a close.
 /// </summary>
 public sealed class LocalAnalyticsConnection : Component
 {
@@ -26,15 +27,20 @@ public sealed class LocalAnalyticsConnection : Component
     protected override void Awake()
     {
         HostSingleton<LocalAnalyticsConnection>.Register(this);
-        var manager = FirebaseAnalyticsManager.Instance;
-        var sink = JsonLinesAnalyticsService.InDataDirectory(GameHost.Current.DataDirectory);
-        if (!sink.Open()) return;
-        _sink = sink;
-        GameHost.Current.SetService<IAnalyticsService>(sink);
-        if (manager.CurrentState == FirebaseAnalyticsManager.State.Uninitialised) quillonPlusSystem.RaiseFirebaseInitialize();
+        var host = GameHost.Current;
+        var uploader = host.GetService<UploadingAnalyticsService>();
+        uploader?.Start();
+        var sink = JsonLinesAnalyticsService.InDataDirectory(host.DataDirectory);
+        if (sink.Open()) _sink = sink;
+        IAnalyticsService? service = (_sink, uploader) switch
+        {
+            ({ } local, { } upload) => new AnalyticsSinks(local, upload),
+            ({ } local, null) => local,
+            (null, { } upload) => upload,
+            _ => null,
+        };
+        if (service != null) host.SetService(service);
     }
-
-    protected override void OnApplicationQuit() => Close();
 
     protected override void OnDestroy()
     {

@@ -92,6 +92,19 @@ public class Enemy : Entity
     {
         m_isRecievingUppercut = true;
         if (m_isDead) return;
+        // Guarded like the turn loops: a failing reaction must not leave the enemy down with no respawn coming.
+        try { KnockOut(); }
+        catch (Exception e)
+        {
+            Log.Exception(e, "enemy knockout");
+            if (m_respawning) return;
+            m_respawning = true;
+            m_respawnTimer = m_respawnWaitDuration;
+        }
+    }
+
+    private void KnockOut()
+    {
         base.Kill();
         if (RecoveryManager.RecoveryActive) RecoveryManager.Instance?.SpeedUpRecovery(RecoverySource.Kill);
 

@@ -10,15 +10,18 @@ namespace Jabbo.Combat;
 /// </summary>
 public class FightControls : Component, IPointerDownHandler
 {
+    /// <summary>The names the key binding table gives the attack area and the guard.</summary>
+    public const string AttackTarget = "attack", GuardControl = "guard";
+
     private HoldControl? _guard;
     private AttackManager? _attacks;
 
     protected override void Start()
     {
         _attacks = HostSingleton<AttackManager>.Require(this);
-        var controls = GameControls.Current;
-        if (GetComponent<RectTransform>() is { } area) controls.AttackArea = area;
-        _guard = controls.Hold(GameControls.Guard);
+        var controls = BoundControls.Current;
+        if (GetComponent<RectTransform>() is { } area) controls.SetTapTarget(AttackTarget, area);
+        _guard = controls.Hold(GuardControl);
         _guard.Pressed += RaiseGuard;
         _guard.Released += LowerGuard;
     }

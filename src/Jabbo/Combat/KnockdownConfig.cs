@@ -5,7 +5,7 @@ namespace Jabbo.Combat;
 /// <summary>One step of the get-up counter: the points to reach, the health kept and the gauge's drain.</summary>
 public class KnockdownConfig : ConfigAsset
 {
-    public int m_knockdownPointsToReach;
-    public float m_healthToGiveBack;
-    public int m_decreasePointOverTime;
+    [Positive] public int m_knockdownPointsToReach;
+    [NotNegative] public float m_healthToGiveBack;
+    [NotNegative] public int m_decreasePointOverTime;
 }

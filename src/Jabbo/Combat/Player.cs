@@ -337,9 +337,13 @@ public class Player : Entity
         if (Look?.m_altAttackingSprites is { Length: > 0 } alt) m_spriteHandler?.SetAttackSprite(alt[0]);
     }
 
-    /// <summary>Shows a pending bonus of <paramref name="multiplier"/> incomes; it is paid when its popup's animation ends.</summary>
+    /// <summary>
+    /// Shows a pending bonus of <paramref name="multiplier"/> incomes; it is paid when its popup's animation ends.
+    /// A bonus still showing when the next one comes is paid first, so every bonus shown is paid.
+    /// </summary>
     public void GiveBonusStars(int multiplier)
     {
+        if (bonusCurrency != null) EarnIncomeAfterAnimation();
         currentMultiplier = multiplier;
         if (bonusCurrency == null) return;
         var income = m_stats.m_currencyToEarnOnAttack?.GetIncomeFromSavedLevel() ?? 0;
@@ -349,9 +353,12 @@ public class Player : Entity
         bonusCurrency.GameObject.SetActive(true);
     }
 
+    /// <summary>Pays the pending bonus, once.</summary>
     public void EarnIncomeAfterAnimation()
     {
-        if (m_stats.m_currencyToEarnOnAttack is { } currency) CurrencyManager.Instance?.EarnIncome(currency, currentMultiplier);
+        var multiplier = currentMultiplier;
+        currentMultiplier = 0;
+        if (multiplier > 0 && m_stats.m_currencyToEarnOnAttack is { } currency) CurrencyManager.Instance?.EarnIncome(currency, multiplier);
     }
 
     public override void StartTelegraph()

@@ -73,7 +73,7 @@ public class RecoveryManager : Component
         m_playerInRecoveryParticleSystem?.Play();
         m_playerInRecoveryBackground?.GameObject.SetActive(true);
         Enemy.Instance?.SetEnemyFillColor(Color.White);
-        StartRecovery(StoredSettings.GetInt(RecoveryTimeStorage, 0));
+        ResumeStoredRecovery();
     }
 
     protected override void Update()
@@ -156,7 +156,15 @@ public class RecoveryManager : Component
     {
         if (!RecoveryActive) return;
         m_playerInRecoveryParticleSystem?.Play();
-        StartRecovery(StoredSettings.GetInt(RecoveryTimeStorage, 0));
+        ResumeStoredRecovery();
+    }
+
+    // Any stored time, -1 included, is a recovery to resume: read as a fresh start it would be ignored, since
+    // one already runs, and leave a dead player with no screen to get up from.
+    private void ResumeStoredRecovery()
+    {
+        m_recoveryTimeRemaining = StoredSettings.GetInt(RecoveryTimeStorage, 0);
+        ToggleRecoveryUI(true);
     }
 
     public void UpdateRecoveryUI() { }

@@ -9,10 +9,20 @@ public class RecoveryTapTarget : Component, IPointerDownHandler
     /// <summary>Gauge points one tap is worth.</summary>
     public int m_pointsPerTap = 1;
 
+    private RecoveryCounter? _counter;
+    private Player? _player;
+
+    // The tap area lies on the knocked-down screen, so it starts when the screen first shows, with its counter awake.
+    protected override void Start()
+    {
+        _counter = HostSingleton<RecoveryCounter>.Require(this);
+        _player = HostSingleton<Player>.Require(this);
+    }
+
     public void OnPointerDown(PointerEventData eventData)
     {
         if (!RecoveryManager.RecoveryActive || GamePause.IsPaused) return;
-        RecoveryCounter.Instance?.OnPlayerAttacked(m_pointsPerTap);
-        Player.Instance?.SpeedUpRecovery();
+        _counter?.OnPlayerAttacked(m_pointsPerTap);
+        _player?.SpeedUpRecovery();
     }
 }

@@ -27,13 +27,13 @@ public class ScaleableStat : ConfigAsset
     public float m_logarithmicIncrease;
     public float m_exponentialIncrease;
     public bool m_raiseBaseToPowerOfIncrease;
-    public float m_divideValueBy = 1f;
+    [Positive] public float m_divideValueBy = 1f;
     public float m_exponentialBaseMultiplier = 1f;
     public CurrencyConfig? m_upgradeCurrency;
     public float m_baseCost;
     public float m_costIncreasePower;
     public bool m_wasUpgradable;
-    public string m_saveID = "";
+    [RequiredField] public string m_saveID = "";
 
     public event Action? OnLevelUp;
 

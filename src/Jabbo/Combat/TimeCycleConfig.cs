@@ -6,6 +6,6 @@ namespace Jabbo.Combat;
 public class TimeCycleConfig : ConfigAsset
 {
     public bool m_usePlayerTurnTimerByDefault;
-    public float m_baseTurnTimerPlayer = 5f;
-    public float m_baseTurnTimerEnemy = 3f;
+    [Positive] public float m_baseTurnTimerPlayer = 5f;
+    [Positive] public float m_baseTurnTimerEnemy = 3f;
 }

@@ -82,7 +82,8 @@ public class TurnTimeCycleManager : Component
                 && !GamePause.IsPaused && CanEnemyAttack())
             {
                 yield return Wait(ref _enemyTurnWait, m_currentTurnTimerEnemy - enemy.Stats.TelegraphToHitDuration);
-                enemy.StartTelegraph();
+                try { enemy.StartTelegraph(); }
+                catch (Exception e) { Log.Exception(e, "enemy wind-up"); }
                 yield return Wait(ref _enemyStrikeWait, enemy.Stats.TelegraphToHitDuration);
                 try { AttackManager.Instance?.EnemyAttack(); }
                 catch (Exception e) { Log.Exception(e, "enemy turn"); }

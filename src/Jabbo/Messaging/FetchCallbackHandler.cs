@@ -23,8 +23,6 @@ public sealed class FetchCallbackHandler
         if (timeoutDuration >= 0 && mono != null) m_timeoutCoro = mono.StartRoutine(TimeLimit());
     }
 
-    public bool TimedOut => m_timedOutAlready;
-
     public void OnResults(IReadOnlyList<RichInboxPost> results)
     {
         if (m_timeoutCoro is { IsDone: false }) m_mono!.StopRoutine(m_timeoutCoro);

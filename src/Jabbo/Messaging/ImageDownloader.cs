@@ -139,9 +139,16 @@ public sealed class ImageDownloader
 
     private void Complete(string url, string path, Action<string> onCompleted)
     {
-        onCompleted(path);
+        Deliver(onCompleted, path);
         if (!m_waitingCallbacks.Remove(url, out var waiting)) return;
-        foreach (var callback in waiting) callback(path);
+        foreach (var callback in waiting) Deliver(callback, path);
+    }
+
+    // One requester's failing callback (a template without an image display) must not cost the others their image.
+    private static void Deliver(Action<string> callback, string path)
+    {
+        try { callback(path); }
+        catch (Exception e) { Log.Exception(e, "[ZOZ+] image callback"); }
     }
 
     private static void TouchQuietly(string path)

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
+using Jabbo.Engine;
 
 namespace Jabbo.Messaging;
 
@@ -52,10 +53,21 @@ public sealed partial class LiveopsMessaging
 
     private int Quantity(Condition.Value value) => value switch
     {
-        Condition.Value.played_day => m_options.GetPlayedDay!(),
+        Condition.Value.played_day => Ask(m_options.GetPlayedDay!, 0, "GetPlayedDay"),
         Condition.Value.random_percentile => RandomPercentile,
         _ => 0,
     };
+
+    // The sources are the owner's callbacks; one that throws must not stop the fetch that asked.
+    private static T Ask<T>(Func<T> source, T fallback, string name)
+    {
+        try { return source(); }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[ZOZ+] " + name);
+            return fallback;
+        }
+    }
 
     /// <summary>0 to 99, fixed per device by its vendor id; 0 (and asked again next time) while the id is empty.</summary>
     public int RandomPercentile
@@ -63,7 +75,7 @@ public sealed partial class LiveopsMessaging
         get
         {
             if (s_randomPercentile >= 0) return s_randomPercentile;
-            var vendorId = m_options.GetVendorId!();
+            var vendorId = Ask(m_options.GetVendorId!, "", "GetVendorId");
             if (string.IsNullOrEmpty(vendorId)) return 0;
             s_randomPercentile = PercentileOf(vendorId);
             return s_randomPercentile;
@@ -75,10 +87,4 @@ public sealed partial class LiveopsMessaging
         var digest = SHA256.HashData(Encoding.UTF8.GetBytes(vendorId));
         return (int)(BinaryPrimitives.ReadUInt32LittleEndian(digest) % 100);
     }
-
-    /// <summary>
-    /// Whether one of the maker's games is installed. Asking the device needs the companion layer that arrives
-    /// with placements; until then no game counts as installed.
-    /// </summary>
-    public bool HasGameInstalled(string gameName) => false;
 }

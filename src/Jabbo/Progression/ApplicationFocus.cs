@@ -129,15 +129,19 @@ public class ApplicationFocus : Component
         return string.Format(c, "{0:D2}s", span.Seconds);
     }
 
-    /// <summary>The device culture's general date and time pattern, as the stored key has always been written.</summary>
-    public static string FormatStoredTime(DateTime time) => time.ToString("G", CultureInfo.CurrentCulture);
+    /// <summary>
+    /// The round-trip form, the same under every culture: the device culture's pattern, as earlier versions wrote
+    /// it, reads with day and month swapped under a culture that orders them the other way.
+    /// </summary>
+    public static string FormatStoredTime(DateTime time) => time.ToString("O", CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// Reads the stored time in the device culture; a text written under another culture is tried in the invariant
-    /// culture. Unreadable text counts as no time away rather than a guess.
+    /// Reads the round-trip form, else the older device-culture text (tried in the invariant culture too).
+    /// Unreadable text counts as no time away rather than a guess.
     /// </summary>
     public static DateTime? ParseStoredTime(string text)
     {
+        if (DateTime.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var exact)) return exact;
         if (DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out var local)) return local;
         if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var invariant)) return invariant;
         Log.Warning($"the stored pause time '{text}' cannot be read; no time away is counted");

@@ -11,9 +11,9 @@ public class AreaConfig : ConfigAsset
     public string m_areaID = "";
     public string m_areaName = "";
     /// <summary>The last enemy level of the area, compared with the enemy's absolute level.</summary>
-    public int m_roundCount = 10;
+    [Positive] public int m_roundCount = 10;
     /// <summary>The checkpoint: the level a restart of the area sends the enemy back to.</summary>
-    public int m_roundResetNumber;
+    [NotNegative] public int m_roundResetNumber;
     public ColorGradient m_areaBackgroundGradient = new();
     public Sprite? m_areaGround;
     public Sprite? m_crowdSprite;

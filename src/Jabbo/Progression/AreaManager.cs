@@ -70,6 +70,7 @@ public class AreaManager : Component
         m_crowdPlaybackContext = area.m_crowdSound?.Play(AudioManager.Instance, Transform.Position);
         if (area.m_music != null)
             MusicPlayer.Instance?.Play(area.m_music, m_musicFadeTime, m_musicFadeTime, crossfade: true, MusicPlayer.PlayBehaviour.ReplacePlaylist);
+        else MusicPlayer.Instance?.StopPlayback(m_musicFadeTime);
         BodyManager.Instance?.ResetBodies();
         if (recoveryManager != null) recoveryManager.SFXRevive_cheer = area.m_reviveCheerSound;
 
@@ -112,6 +113,7 @@ public class AreaManager : Component
         m_currentArea = m_progressionConfig.m_areas[index];
         ApplyArea(m_currentArea);
         ResetEnemyLevelToAreaResetNumber(m_currentArea.m_roundResetNumber);
+        ShowCheckpointWhen(m_currentArea.m_roundResetNumber);
         m_areaNameStayText?.GameObject.SetActive(true);
     }
 

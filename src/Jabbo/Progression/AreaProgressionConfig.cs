@@ -12,7 +12,7 @@ public class AreaProgressionConfig : ConfigAsset
     public List<AreaConfig> m_areas = new();
 
     /// <summary>The stored index has reached the last area.</summary>
-    public bool AtFinalArea => StoredSettings.GetInt(AreaSaveID, 0) >= m_areas.Count - 1;
+    public bool AtFinalArea => StoredArea >= m_areas.Count - 1;
 
     /// <summary>The area at the stored index; an index beyond a shortened list counts as the last area.</summary>
     public AreaConfig? GetSavedArea()
@@ -22,15 +22,18 @@ public class AreaProgressionConfig : ConfigAsset
             Log.Error($"the area list '{name}' has no areas");
             return null;
         }
-        return m_areas[Math.Clamp(StoredSettings.GetInt(AreaSaveID, 0), 0, m_areas.Count - 1)];
+        return m_areas[Math.Clamp(StoredArea, 0, m_areas.Count - 1)];
     }
+
+    // Not negative (a negative index would be stepped onto the list); one beyond a shortened list is kept as it is.
+    private static int StoredArea => StoredSettings.GetIntInRange(AreaSaveID, 0, min: 0);
 
     public void SaveArea(int areaReached) => StoredSettings.SetInt(AreaSaveID, areaReached);
 
     /// <summary>Stores and returns the next area; at the last area nothing is stored and the last area repeats.</summary>
     public AreaConfig? StartNextArea()
     {
-        var i = StoredSettings.GetInt(AreaSaveID, 0);
+        var i = StoredArea;
         if (i + 1 < m_areas.Count)
         {
             SaveArea(i + 1);

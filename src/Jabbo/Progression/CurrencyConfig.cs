@@ -1,4 +1,5 @@
 using Jabbo.Combat;
+using Jabbo.Engine;
 using Jabbo.Engine.Assets;
 using Jabbo.Engine.Presentation;
 using Jabbo.Engine.Settings;
@@ -11,45 +12,52 @@ namespace Jabbo.Progression;
 /// </summary>
 public class CurrencyConfig : ConfigAsset
 {
-    public string m_ID = "";
-    public string m_levelID = "";
+    private static readonly HostLocal<Action<CurrencyConfig, int>> s_balanceChanged = new();
+
+    /// <summary>Raised after every earning and spending with the currency and its new balance; the upgrades follow it.</summary>
+    public static event Action<CurrencyConfig, int>? BalanceChanged
+    {
+        add => s_balanceChanged.Update(h => h + value);
+        remove => s_balanceChanged.Update(h => h - value);
+    }
+
+    [RequiredField] public string m_ID = "";
+    [RequiredField] public string m_levelID = "";
     public string m_displayName = "";
     public string m_levelDisplayName = "";
     public Sprite? m_displaySprite;
-    public int m_baseIncome;
+    [NotNegative] public int m_baseIncome;
     public float m_baseMultiplier;
     public bool m_increaseIncomePerLevel;
     public int m_increasePerLevel;
-    public int m_incomeDivider = 1;
+    [NotNegative] public int m_incomeDivider = 1;
     public bool m_plusPlayerDamage;
     public float m_recoveryReduction;
     public bool m_useGatedMultipliers;
     public ScaleableStat.GatedMultiplier[] m_gatedMultipliers = [];
-    public int m_testLevel;
-    public int m_workingInt;
-    public int m_returnInt;
-    public float m_selectedGateMultiplier;
-    public float m_workingReduction;
 
-    /// <summary>The income of one payment at <paramref name="level"/>; every rounding on the way is a ceiling.</summary>
+    /// <summary>
+    /// The income of one payment at <paramref name="level"/>; every rounding on the way is a ceiling. It only
+    /// reads the asset, which every caller shares.
+    /// </summary>
     public int GetIncome(int level)
     {
-        m_workingInt = m_baseIncome + (m_increaseIncomePerLevel ? level * m_increasePerLevel : 1);
-        m_workingInt = CeilToInt(m_baseMultiplier * m_workingInt);
+        var income = m_baseIncome + (m_increaseIncomePerLevel ? level * m_increasePerLevel : 1);
+        income = CeilToInt(m_baseMultiplier * income);
 
         if (m_useGatedMultipliers)
         {
             // The last gate reached in authored order wins, not the largest.
-            m_selectedGateMultiplier = 1f;
+            var gateMultiplier = 1f;
             foreach (var gate in m_gatedMultipliers)
-                if (gate.m_levelToReach <= level) m_selectedGateMultiplier = gate.m_multiplier;
-            m_workingInt = CeilToInt(m_selectedGateMultiplier * m_workingInt);
+                if (gate.m_levelToReach <= level) gateMultiplier = gate.m_multiplier;
+            income = CeilToInt(gateMultiplier * income);
         }
 
-        m_workingReduction = RecoveryManager.RecoveryActive ? 1f - m_recoveryReduction : 1f;
+        var reduction = RecoveryManager.RecoveryActive ? 1f - m_recoveryReduction : 1f;
         var damage = m_plusPlayerDamage ? PlayerDamage() : 0;
         var divider = m_incomeDivider == 0 ? 1 : m_incomeDivider;
-        return CeilToInt(m_workingReduction * ((float)m_workingInt / divider + damage));
+        return CeilToInt(reduction * ((float)income / divider + damage));
     }
 
     public int GetIncomeFromSavedLevel() => GetIncome(GetSavedLevel());
@@ -66,7 +74,7 @@ public class CurrencyConfig : ConfigAsset
         var balance = GetSavedCurrency();
         // Widened, so that an overflowing sum stops at the largest balance and spending never goes below nothing.
         Save((int)Math.Clamp((long)balance + amount, 0, int.MaxValue));
-        UpgradeManager.Instance?.CheckUpgradability(GetSavedCurrency(), initial: false);
+        Notification.Raise(s_balanceChanged.Value, this, GetSavedCurrency(), nameof(BalanceChanged));
     }
 
     public void LevelUp() => StoredSettings.SetInt(m_levelID, GetSavedLevel() + 1);

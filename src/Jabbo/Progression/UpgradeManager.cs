@@ -50,6 +50,12 @@ public sealed class UpgradeManager : Component
 
     private static Player? ScenePlayer => Player.Instance;
 
+    protected override void OnEnable() => CurrencyConfig.BalanceChanged += OnBalanceChanged;
+
+    protected override void OnDisable() => CurrencyConfig.BalanceChanged -= OnBalanceChanged;
+
+    private void OnBalanceChanged(CurrencyConfig currency, int balance) => CheckUpgradability(balance, initial: false);
+
     protected override void Start()
     {
         ScenePlayer?.UpdateEntityStats();

@@ -191,7 +191,7 @@ public sealed class AssetDatabaseTests : IDisposable
         Assert.Same(stats, any);
         Assert.False(db.TryGet<Playlist>("S", out _));
         Assert.False(db.TryGet<Stats>("s", out _));
-        Assert.Contains("is a Stats, not a Playlist", Assert.Throws<KeyNotFoundException>(() => db.Get<Playlist>("S")).Message);
+        Assert.Contains("is a Stats, not a Playlist", Assert.Throws<AssetLoadException>(() => db.Get<Playlist>("S")).Message);
         Assert.Empty(db.All<Playlist>());
     }
 

@@ -20,7 +20,10 @@ public class Element
 
 public class Stats : ConfigAsset
 {
+    // Written by the asset reader through reflection, so it cannot be read-only.
+#pragma warning disable IDE0044
     private int m_health = 10;
+#pragma warning restore IDE0044
     public float m_speed;
     public byte m_level;
     public bool m_flag;

@@ -50,6 +50,8 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("1 press 5 5 12", "not a finger number")]
     [InlineData("1 key WARP", "unknown key 'WARP'")]
     [InlineData("1 every 0 until 5 key SPACE", "positive interval")]
+    [InlineData("0 every 1e-7 until 10 tap 540 1400", "below the shortest, 0.001 s")]
+    [InlineData("0 every 0.001 until 3600 key SPACE", "makes more than 100000 events")]
     [InlineData("1 swipe 1 2", "unknown event 'swipe'")]
     [InlineData("1", "missing the event")]
     [InlineData("1 type", "expected 'type TEXT'")]
@@ -99,6 +101,24 @@ public sealed class InputScriptTests : IDisposable
         Assert.Equal(new[] { "2:Began", "3:Ended" }, phases);
         // 0.1 s to 0.2 s is six frames; a key needs a frame up between presses, so it goes down every other frame.
         Assert.InRange(keyDowns, 3, 4);
+    }
+
+    [Fact]
+    public void A_repeat_far_from_the_start_still_moves_on_where_a_float_step_rounds_away()
+    {
+        // Past 32768 s a float cannot tell 1 ms apart, so the next repeat came out at the same moment, for ever.
+        var (events, errors) = InputScript.Parse("40000 every 0.001 until 40001 key J");
+        Assert.Empty(errors);
+        var input = new ScriptedInput(events);
+
+        // On its own thread, so that a poll that never returns fails the test instead of hanging the run.
+        var polling = new Thread(() =>
+        {
+            for (var frame = 0; frame < 3; frame++) input.Poll(new InputFrame { RealTime = 40000f + frame / 60f });
+        }) { IsBackground = true };
+        polling.Start();
+
+        Assert.True(polling.Join(TimeSpan.FromSeconds(10)), "polling never came back");
     }
 
     [Fact]

@@ -150,7 +150,8 @@ public sealed class PointerEventTests : IDisposable
     {
         var canvas = Ui.CreateCanvas("c").RectTransform;
         var area = AddButton(canvas, "attack", new RectF(0, 1000, 1080, 600));
-        GameControls.Current.AttackArea = area.GetComponent<RectTransform>();
+        Bind();
+        BoundControls.Current.SetTapTarget("attack", area.GetComponent<RectTransform>()!);
         var fingersAtPress = new List<int>();
         area.Pressed += () => fingersAtPress.Add(Jabbo.Engine.Input.Input.TouchCount);
         var downs = area.GameObject.AddComponent<DownRecorder>();
@@ -170,6 +171,19 @@ public sealed class PointerEventTests : IDisposable
         Assert.Equal(4, _log.Count(l => l == "attack:click"));
     }
 
+    /// <summary>A table as a game gives one: strike keys, a two-finger key, guard keys and the full-screen key.</summary>
+    private static void Bind() => BoundControls.Current.Bindings = new KeyBindingTable
+    {
+        name = "keys",
+        m_bindings =
+        [
+            new KeyBinding { m_action = KeyAction.TwoFingerTap, m_target = "attack", m_keys = [Key.F] },
+            new KeyBinding { m_action = KeyAction.Tap, m_target = "attack", m_keys = [Key.Space, Key.J] },
+            new KeyBinding { m_action = KeyAction.Hold, m_target = "guard", m_keys = [Key.LeftShift, Key.K] },
+            new KeyBinding { m_action = KeyAction.FullScreen, m_keys = [Key.F11] },
+        ],
+    };
+
     private sealed class DownRecorder : Component, IPointerDownHandler
     {
         public readonly List<int> TouchCounts = new();
@@ -179,7 +193,8 @@ public sealed class PointerEventTests : IDisposable
     [Fact]
     public void The_guard_control_is_held_while_left_shift_or_k_is_down_and_F11_flips_full_screen()
     {
-        var guard = GameControls.Current.Hold(GameControls.Guard);
+        Bind();
+        var guard = BoundControls.Current.Hold("guard");
         guard.Pressed += () => _log.Add("up");
         guard.Released += () => _log.Add("down");
 

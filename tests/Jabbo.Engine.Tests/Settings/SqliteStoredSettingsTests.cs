@@ -145,6 +145,25 @@ public sealed class SqliteStoredSettingsTests : IDisposable
         Assert.Contains("works again", Assert.Single(_log.Infos));
     }
 
+    [Fact]
+    public void Closing_while_another_program_holds_the_lock_says_how_many_changes_were_not_saved()
+    {
+        using (var first = OpenSqlite()) first.SetInt("level", 1);
+        var s = OpenSqlite();
+        using var holder = StartHelper("lock");
+        Assert.Equal("locked", holder.StandardOutput.ReadLine());
+
+        s.SetInt("level", 2);
+        s.SetInt("Money", 30);
+        s.DeleteKey("level");
+        s.Dispose();
+
+        Assert.Contains(_log.Errors, e => e.Contains("2 changes could not be saved", StringComparison.Ordinal));
+        holder.StandardInput.Close();
+        holder.WaitForExit();
+        Assert.Equal(1L, StoredValue("level"));
+    }
+
     private object? StoredValue(string key)
     {
         using var connection = new SqliteConnection($"Data Source={DbPath};Mode=ReadOnly;Pooling=False");

@@ -26,7 +26,7 @@ internal sealed class NullSinkRecorder : IDisposable
     public void Start()
     {
         RunTool("pulseaudio", "--daemonize=yes", "--exit-idle-time=-1", "-n",
-            "--load=module-null-sink sink_name=nullsink", "--load=module-native-protocol-unix");
+            "--load=module-null-sink sink_name=nullsink rate=48000", "--load=module-native-protocol-unix");
         RunTool("pactl", "set-default-sink", "nullsink");
         _recorder = Process.Start(Tool("parec", "-d", "nullsink.monitor", "--file-format=wav", RecordingPath))!;
         Thread.Sleep(300); // the recorder connects before anything plays
@@ -82,7 +82,7 @@ internal sealed class NullSinkRecorder : IDisposable
         if (process.ExitCode != 0) throw new InvalidOperationException($"{name} failed: {errors}");
     }
 
-    private ProcessStartInfo Tool(string name, params string[] args)
+    internal ProcessStartInfo Tool(string name, params string[] args)
     {
         var start = new ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) start.ArgumentList.Add(a);

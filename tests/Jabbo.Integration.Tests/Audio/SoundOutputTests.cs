@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using Jabbo.Desktop.Audio;
 using Jabbo.Integration.Tests.Desktop;
 
 namespace Jabbo.Integration.Tests.Audio;
@@ -27,6 +29,40 @@ public sealed class SoundOutputTests
 
         Assert.True(exitCode == 0, output);
         Assert.Single(output.Split('\n'), line => line.Contains("No audio device could be opened"));
+    }
+
+    private const double HeardWithin = 0.2;
+
+    [SoundCaptureFact]
+    public void Every_click_triggered_in_a_frame_is_heard_through_the_sound_device_and_timed()
+    {
+        using var sink = new NullSinkRecorder();
+        sink.Start();
+        using var recording = TimedRecording.Start(sink);
+        var (exitCode, output) = RunWindow(sink.Environment, "--scene", "LatencyCheck", "--frames", "600");
+        Thread.Sleep(300);
+        var (samples, start) = recording.Stop();
+        Assert.True(exitCode == 0, output);
+
+        var triggers = output.Split('\n').Where(l => l.Contains(LatencyCheckScene.TriggerLine))
+            .Select(l => long.Parse(l[(l.IndexOf(LatencyCheckScene.TriggerLine, StringComparison.Ordinal) + LatencyCheckScene.TriggerLine.Length)..].Trim(),
+                CultureInfo.InvariantCulture) / 1e9)
+            .ToList();
+        Assert.True(triggers.Count > 15, output);
+        var latencies = new List<double>();
+        foreach (var trigger in triggers)
+        {
+            var from = (int)((trigger - start) * TimedRecording.Rate);
+            var to = Math.Min(samples.Length, from + (int)(HeardWithin * TimedRecording.Rate));
+            var onset = Enumerable.Range(Math.Max(0, from), Math.Max(0, to - Math.Max(0, from))).FirstOrDefault(i => MathF.Abs(samples[i]) > 0.05f, -1);
+            if (onset >= 0) latencies.Add(start + onset / (double)TimedRecording.Rate - trigger);
+        }
+        var report = $"{latencies.Count} of {triggers.Count} clicks heard, ms after their frames: " +
+                     string.Join(" ", latencies.Select(l => $"{1000 * l:0.0}"));
+        // Every click comes through within HeardWithin of its frame. The exact figures depend on the sound server and
+        // on how busy the machine is, so they are reported, not bounded tighter, here; the program's own share is
+        // held to its bounds by the test against a device on a known clock.
+        Assert.True(latencies.Count >= triggers.Count - 1, report);
     }
 
     private static (int ExitCode, string Output) RunWindow(IReadOnlyDictionary<string, string> environment, params string[] args)

@@ -26,7 +26,11 @@ public sealed class CommandLineTests
     [InlineData("--seed 1.5", "--seed needs a whole number")]
     [InlineData("--screenshot shot.jpg", "ending in .png")]
     [InlineData("--server ftp://host", "http or https")]
-    [InlineData("--deep-link not-a-link", "absolute address")]
+    [InlineData("--deep-link not-a-link", "absolute http, https or jabbo: address")]
+    [InlineData("--deep-link ftp://host/file", "absolute http, https or jabbo: address")]
+    [InlineData("--deep-link javascript:alert(1)", "absolute http, https or jabbo: address")]
+    [InlineData("--data-dir --headless", "--data-dir needs a value")]
+    [InlineData("--server --deep-link jabbo://open", "--server needs a value")]
     [InlineData("--data-dir", "--data-dir needs a value")]
     [InlineData("--fast", "unknown option '--fast'")]
     public void A_bad_option_is_named_in_the_message(string line, string message)

@@ -33,6 +33,8 @@ internal static class DesktopProcess
             ? new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", programPath } }
             : new ProcessStartInfo("dotnet") { ArgumentList = { programPath } };
         foreach (var a in args) start.ArgumentList.Add(a);
+        // The maker's per-user folder of the tests, so runs never touch the user's own.
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "jabbo-tests-xdg");
         foreach (var (key, value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
         start.RedirectStandardOutput = start.RedirectStandardError = true;
         using var process = Process.Start(start)!;

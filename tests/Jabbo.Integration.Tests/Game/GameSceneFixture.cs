@@ -24,6 +24,7 @@ internal sealed class GameSceneFixture : IDisposable
         // Until the idle reward unlocks the game opens paused; the fight's tests start past that opening.
         Host.Settings.SetInt("IdleReward", 1);
         before?.Invoke(Host.Settings);
+        Account.OfflineServices.Install(Host);
         _input = InputSystem.Install(Host);
         var (events, errors) = InputScript.Parse(script);
         Assert.Empty(errors);

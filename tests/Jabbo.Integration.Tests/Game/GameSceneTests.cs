@@ -30,7 +30,7 @@ public sealed class GameSceneTests
         Assert.Equal(Enemy.Instance!.HealthString, game.Find<Label>("Enemy Health Text").Text);
         Assert.Equal("1", game.Find<Label>("Enemy Level Number").Text);
         Assert.Equal("0", game.Find<Label>("Money Amount").Text);
-        Assert.NotNull(GameControls.Current.AttackArea);
+        Assert.NotNull(BoundControls.Current.TapTarget(FightControls.AttackTarget));
         Assert.Equal(1, Tween.Restart(Player.UppercutCameraTweenId));
 
         var upgrades = GameObject.FindObjectsOfType<UpgradeButton>();
@@ -82,8 +82,10 @@ public sealed class GameSceneTests
         Assert.True(hitsSince >= 0 && hitsSince % money.GetIncome(money.GetSavedLevel()) == 0, $"paid {money.GetSavedCurrency() - before}, bonus {bonus}");
         Assert.Equal(money.GetSavedCurrency().ToString(), game.Find<Label>("Money Amount").Text);
 
-        var events = File.ReadAllLines(Path.Combine(game.DataDirectory, "analytics", "events.jsonl"));
-        var round = JsonDocument.Parse(Assert.Single(events)).RootElement;
+        // The account service's user properties and user id are recorded beside the events.
+        var events = File.ReadAllLines(Path.Combine(game.DataDirectory, "analytics", "events.jsonl"))
+            .Select(l => JsonDocument.Parse(l).RootElement).Where(e => e.TryGetProperty("event", out _));
+        var round = Assert.Single(events);
         Assert.Equal("on_round_change", round.GetProperty("event").GetString());
         Assert.Equal(before, round.GetProperty("params").GetProperty("currency").GetInt32());
     }

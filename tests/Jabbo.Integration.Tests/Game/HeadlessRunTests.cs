@@ -62,7 +62,7 @@ public sealed class HeadlessRunTests : IDisposable
 
         var lines = File.ReadAllLines(Events);
         var rounds = lines.Select(l => JsonDocument.Parse(l).RootElement)
-            .Where(e => e.GetProperty("event").GetString() == "on_round_change")
+            .Where(e => e.TryGetProperty("event", out var name) && name.GetString() == "on_round_change")
             .Select(e => e.GetProperty("params")).ToList();
         // One record per knockout, each with the six parameters in order.
         Assert.Equal(first["Enemy1"] - 1, rounds.Count);

@@ -36,15 +36,17 @@ public sealed class AnalyticsIntakeTests
     {
         await using var server = await ServerHarness.StartAsync(backend);
         var batch = new[] { Event("e1"), Event("e2"), Event("e1") };
+        var otherPlayersE1 = Event("e1");
+        otherPlayersE1["userId"] = "v2";
 
         var first = await SendAsync(server, batch);
-        var second = await SendAsync(server, [.. batch.Select(e => (JsonObject)e.DeepClone())]);
+        var second = await SendAsync(server, [.. batch.Select(e => (JsonObject)e.DeepClone()), otherPlayersE1]);
 
         Assert.Equal((2, 1), ((int)first["accepted"]!, (int)first["duplicates"]!));
-        Assert.Equal((0, 3), ((int)second["accepted"]!, (int)second["duplicates"]!));
-        Assert.Equal(2, await StoredAsync(server));
+        Assert.Equal((1, 3), ((int)second["accepted"]!, (int)second["duplicates"]!));
+        Assert.Equal(3, await StoredAsync(server));
         await using var db = await server.Database.OpenAsync();
-        var stored = await db.QueryFirstAsync("SELECT params, user_properties, user_id FROM analytics_events WHERE id = 'e1'",
+        var stored = await db.QueryFirstAsync("SELECT params, user_properties, user_id FROM analytics_events WHERE id = 'e1' AND user_id = 'v1'",
             r => (Params: JsonNode.Parse(r.GetString(0))!, Props: JsonNode.Parse(r.GetString(1))!, User: r.GetString(2)));
         Assert.Equal(120, (long)stored.Params["currency"]!);
         Assert.Equal(0.5, (double)stored.Params["ratio"]!);

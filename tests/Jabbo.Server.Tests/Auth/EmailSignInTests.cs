@@ -55,6 +55,25 @@ public class EmailSignInTests
 
     [Theory]
     [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
+    public async Task Without_a_continue_address_the_link_opens_the_servers_page_and_its_code_still_signs_in(string backend)
+    {
+        await using var server = await ServerHarness.StartAsync(backend, o => o with { PublicUrl = "https://accounts.example/" });
+
+        var sent = await server.ResponseAsync("sendLinkEmail",
+            new JsonObject { ["email"] = "jay@example.com", ["languageCode"] = "en", ["vendorId"] = null, ["checkEmail"] = false });
+        var mailed = LinkIn((await server.LastMailAsync("jay@example.com")).Text);
+        using var page = await server.Client.GetAsync(new Uri(mailed).PathAndQuery);
+        var (status, _) = await server.SendAsync("/auth/v1/signInWithEmailLink",
+            new JsonObject { ["email"] = "jay@example.com", ["oobCode"] = Query(mailed, "oobCode") });
+
+        Assert.Equal("ok", sent);
+        Assert.StartsWith("https://accounts.example/auth/v1/action?lang=en&mode=signIn&oobCode=", mailed);
+        Assert.Contains("Open this link in the game", await page.Content.ReadAsStringAsync());
+        Assert.Equal(HttpStatusCode.OK, status);
+    }
+
+    [Theory]
+    [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
     public async Task Five_wrong_codes_void_the_code_so_the_sixth_try_fails_even_when_right(string backend)
     {
         await using var server = await ServerHarness.StartAsync(backend);
@@ -92,6 +111,24 @@ public class EmailSignInTests
         Assert.Equal("error", await server.ResponseAsync("getLinkCode", LinkCodeData("el@example.com", late)));
         if (replaced != replacing)
             Assert.Equal("error", await server.ResponseAsync("getLinkCode", LinkCodeData("fy@example.com", replaced)));
+    }
+
+    [Theory]
+    [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
+    public async Task Ten_wrong_codes_from_one_client_across_addresses_stop_its_next_try_even_a_right_one(string backend)
+    {
+        await using var server = await ServerHarness.StartAsync(backend, o => o with { Limits = o.Limits with { SendsPerClient = 100 } });
+        var codes = new List<string>();
+        for (var i = 0; i < 11; i++)
+        {
+            await server.ResponseAsync("sendLinkEmailClient", SendLinkData($"v{i}@example.com"));
+            codes.Add(CodeIn((await server.LastMailAsync($"v{i}@example.com")).Text));
+        }
+
+        for (var i = 0; i < 10; i++)
+            await server.ResponseAsync("getLinkCode", LinkCodeData($"v{i}@example.com", codes[i] == "000000" ? "111111" : "000000"));
+
+        Assert.Equal("error", await server.ResponseAsync("getLinkCode", LinkCodeData("v10@example.com", codes[10])));
     }
 
     [Theory]

@@ -36,8 +36,40 @@ public class ResetAndVerificationTests
         Assert.Equal("resetPassword", Query(link, "mode"));
         Assert.Equal(ContinueUrl, Query(link, "continueUrl"));
         Assert.Contains("quinn@example.com", pageText);
+        var policy = page.Headers.GetValues("Content-Security-Policy").Single();
+        var nonce = System.Text.RegularExpressions.Regex.Match(policy, "'nonce-([^']+)'").Groups[1].Value;
+        Assert.Contains($"<script nonce=\"{nonce}\">", pageText);
+        Assert.Contains("frame-ancestors 'none'", policy);
+        Assert.Equal("no-referrer", page.Headers.GetValues("Referrer-Policy").Single());
+        Assert.True(page.Headers.CacheControl?.NoStore);
         Assert.Equal((HttpStatusCode.OK, HttpStatusCode.BadRequest, HttpStatusCode.OK, HttpStatusCode.Unauthorized),
             (reset, again, signIn, oldRefresh));
+    }
+
+    [Theory]
+    [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
+    public async Task Every_verification_and_reset_send_mails_its_kind_of_link_and_tells_an_unknown_address(string backend)
+    {
+        await using var server = await ServerHarness.StartAsync(backend);
+        await server.SignUpByMailAsync("zed@example.com");
+        (string Function, string Mode, string Subject, string? Continue)[] sends =
+        [
+            ("sendVerificationEmailClient2", "verifyEmail", "Verify your e-mail address for Jabbo", ContinueUrl),
+            ("sendVerificationEmail", "verifyEmail", "Verify your e-mail address for Jabbo", null),
+            ("sendResetPasswordEmailClient2", "resetPassword", "Reset your password for Jabbo", ContinueUrl),
+            ("sendResetPasswordEmail", "resetPassword", "Reset your password for Jabbo", null),
+        ];
+        foreach (var (function, mode, subject, continueUrl) in sends)
+        {
+            var unknown = await server.ResponseAsync(function, ResetData("nobody@example.com"));
+            var sent = await server.ResponseAsync(function, ResetData("zed@example.com"));
+            var mail = await server.LastMailAsync("zed@example.com");
+            var link = LinkIn(mail.Text);
+
+            Assert.Equal(("Error: There is no user record corresponding to the provided email.", "ok"), (unknown, sent));
+            Assert.Equal((subject, mode, continueUrl), (mail.Subject, Query(link, "mode"), Query(link, "continueUrl")));
+            Assert.Equal("/auth/v1/action", new Uri(link).AbsolutePath);
+        }
     }
 
     [Theory]
@@ -49,7 +81,7 @@ public class ResetAndVerificationTests
             new JsonObject { ["email"] = "rae@example.com", ["password"] = HashPassword("rae@example.com", "secret1") });
         var idToken = session["idToken"]!.GetValue<string>();
 
-        var sent = await server.ResponseAsync("sendVerificationEmail", new JsonObject { ["email"] = "rae@example.com", ["languageCode"] = "en" });
+        var sent = await server.ResponseAsync("sendVerificationEmail", new JsonObject { ["email"] = "rae@example.com", ["languageCode"] = "ar" });
         var link = LinkIn((await server.LastMailAsync("rae@example.com")).Text);
         var (_, before) = await server.SendAsync("/auth/v1/lookup", null, idToken);
         using var page = await server.Client.GetAsync(new Uri(link).PathAndQuery);
@@ -58,8 +90,10 @@ public class ResetAndVerificationTests
 
         Assert.Equal("ok", sent);
         Assert.False(before["user"]!["emailVerified"]!.GetValue<bool>());
-        Assert.Contains("verified", await page.Content.ReadAsStringAsync());
+        var pageText = await page.Content.ReadAsStringAsync();
+        Assert.Contains("تم تأكيد بريدك الإلكتروني.", pageText);
+        Assert.Contains("dir=\"rtl\"", pageText);
         Assert.True(after["user"]!["emailVerified"]!.GetValue<bool>());
-        Assert.Contains("invalid", await reused.Content.ReadAsStringAsync());
+        Assert.Contains("هذا الرابط غير صالح", await reused.Content.ReadAsStringAsync());
     }
 }

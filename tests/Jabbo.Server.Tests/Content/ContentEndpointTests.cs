@@ -28,6 +28,20 @@ public sealed class ContentEndpointTests
         Assert.Equal(["public, max-age=3600"], second.Headers.GetValues("Cache-Control"));
     }
 
+    [Fact]
+    public async Task Behind_a_proxy_addresses_in_posts_carry_the_public_address_and_never_the_callers_host()
+    {
+        await using var server = await ServerHarness.StartAsync("loopback", o => o with { PublicUrl = "https://games.jabbo.example/" });
+        var request = new HttpRequestMessage(HttpMethod.Get, "/content/posts/welcome.json");
+        request.Headers.Host = "attacker.example";
+
+        using var answer = await server.Client.SendAsync(request);
+        var post = await answer.Content.ReadAsStringAsync();
+
+        Assert.Contains("\"https://games.jabbo.example/content/images/welcome.png\"", post);
+        Assert.DoesNotContain("attacker.example", post);
+    }
+
     [Theory]
     [InlineData("/content/images/welcome.png", HttpStatusCode.OK)]
     [InlineData("/content/landing/night.zip", HttpStatusCode.OK)]

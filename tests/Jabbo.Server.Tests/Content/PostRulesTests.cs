@@ -88,6 +88,32 @@ public sealed class PostRulesTests
         Assert.Equal(posts.Count, JsonNode.Parse(index!)!["posts"]!.AsArray().Count + 2);
     }
 
+    [Fact]
+    public void Every_content_address_in_the_shipped_template_names_a_sample_file()
+    {
+        var template = File.ReadAllText(RemoteConfigStore.ShippedTemplatePath);
+        var addresses = System.Text.RegularExpressions.Regex.Matches(template, @"\{server\}/content/[^""?\\]+").Select(m => m.Value).ToList();
+
+        Assert.NotEmpty(addresses);
+        foreach (var address in addresses.Where(a => !a.EndsWith('/')))
+            Assert.True(File.Exists(Path.Combine(ContentFolder.SamplePath, ContentUrl.LocalContentPath(address)!)), address);
+    }
+
+    [Theory]
+    [InlineData("base")]
+    [InlineData("night")]
+    public void Each_landing_bundle_holds_the_carousel_template_and_the_pages_it_names(string variant)
+    {
+        using var bundle = System.IO.Compression.ZipFile.OpenRead(Path.Combine(ContentFolder.SamplePath, "landing", variant + ".zip"));
+        using var reader = new StreamReader(bundle.GetEntry("screen_landing_carousel.json")!.Open());
+        var template = JsonNode.Parse(reader.ReadToEnd())!;
+
+        Assert.Equal("screen_landing_carousel", (string)template["prefab_name"]!);
+        Assert.Equal(variant, (string)template["variation"]!);
+        foreach (var page in template["pages"]!.AsArray())
+            Assert.NotNull(bundle.GetEntry((string)page!["image"]!));
+    }
+
     internal static string Deep(int depth) =>
         string.Concat(Enumerable.Repeat("<div>", depth)) + "x" + string.Concat(Enumerable.Repeat("</div>", depth));
 }

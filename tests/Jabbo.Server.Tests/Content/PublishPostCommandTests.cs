@@ -1,6 +1,8 @@
+using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Jabbo.Server.Content;
 using Jabbo.Server.RemoteConfig;
+using Jabbo.Server.Tests.Fixture;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Jabbo.Server.Tests.Content;
@@ -84,6 +86,27 @@ public sealed class PublishPostCommandTests : IDisposable
         Assert.True(code == 0, error);
         Assert.Null(IndexEntry("tower_promo.json"));
         Assert.Equal(2, InboxIndexEditor.VersionOf(Template.Entry("nfxp_index")!.Value, "tower_promo.json"));
+    }
+
+    [Fact]
+    public async Task A_post_published_beside_a_running_server_is_in_its_next_fetch_and_served_at_the_new_version()
+    {
+        await using var server = await ServerHarness.StartAsync("loopback");
+        var post = JsonNode.Parse(File.ReadAllText(Path.Combine(ContentFolder.SamplePath, "posts", "winter_cup.json")))!;
+        post["translations"]![0]!["subject"] = "The Winter Cup goes on";
+        var path = _work.File("winter_cup.json");
+        File.WriteAllText(path, post.ToJsonString());
+
+        var code = PublishPostCommand.Run([path, "--data-dir", server.Options.DataDir], TextWriter.Null, TextWriter.Null);
+        using var fetched = await server.Client.PostAsJsonAsync("/remoteconfig/v1/fetch", new { });
+        var index = JsonNode.Parse((string)(await fetched.Content.ReadFromJsonAsync<JsonNode>())!["entries"]!["nfxp_index"]!["value"]!)!;
+        var entry = index["posts"]!.AsArray().Single(e => (string?)e!["filename"] == "winter_cup.json")!;
+        var served = await server.Client.GetStringAsync($"/content/posts/winter_cup.json?version={(int)entry["version"]!}");
+
+        Assert.Equal(0, code);
+        Assert.Equal(2, (int)entry["version"]!);
+        Assert.Contains("The Winter Cup goes on", served);
+        Assert.Contains("\"version\": 2", served);
     }
 
     [Theory]

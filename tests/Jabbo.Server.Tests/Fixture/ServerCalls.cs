@@ -31,6 +31,7 @@ public static partial class ServerCalls
         using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = body is null ? null : JsonContent.Create(body) };
         if (idToken is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", idToken);
         using var answer = await server.Client.SendAsync(request);
+        Assert.True(answer.Headers.CacheControl?.NoStore, $"{path} may be cached");
         var text = await answer.Content.ReadAsStringAsync();
         return (answer.StatusCode, text.Length == 0 ? [] : JsonNode.Parse(text)!.AsObject());
     }

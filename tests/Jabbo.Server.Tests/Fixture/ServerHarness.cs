@@ -28,6 +28,17 @@ public sealed class ServerHarness : IAsyncDisposable
         }
     }
 
+    /// <summary>Each database once: SQLite, and PostgreSQL whenever a cluster is given.</summary>
+    public static TheoryData<string> Databases
+    {
+        get
+        {
+            var data = new TheoryData<string> { "sqlite" };
+            if (PostgresConnection is not null) data.Add("postgres");
+            return data;
+        }
+    }
+
     static string? PostgresConnection => Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } c ? c : null;
 
     readonly string dataDir;

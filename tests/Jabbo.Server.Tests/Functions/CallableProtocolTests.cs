@@ -48,6 +48,7 @@ public class CallableProtocolTests
             Assert.True(answer.StatusCode == status && JsonNode.Parse(text)?["error"]?["status"]?.GetValue<string>() == error,
                 $"{name} {body[..Math.Min(body.Length, 120)]} → {answer.StatusCode} {text}");
             Assert.DoesNotContain(" at ", text);
+            Assert.True(answer.Headers.CacheControl?.NoStore);
         }
     }
 

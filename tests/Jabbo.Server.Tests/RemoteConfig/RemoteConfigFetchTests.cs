@@ -61,14 +61,16 @@ public sealed class RemoteConfigFetchTests
         Assert.Equal(HttpStatusCode.NotModified, afterBreak.StatusCode);
     }
 
-    [Fact]
-    public async Task A_client_field_of_the_wrong_type_is_a_bad_request()
+    [Theory]
+    [InlineData(false, HttpStatusCode.BadRequest)]
+    [InlineData(true, HttpStatusCode.RequestEntityTooLarge)]
+    public async Task A_client_field_of_the_wrong_type_or_a_body_over_16_kB_is_refused(bool oversized, HttpStatusCode expected)
     {
-        await using var server = await ServerHarness.StartAsync("sqlite");
+        await using var server = await ServerHarness.StartAsync("loopback");
+        var body = oversized ? $"{{\"appVersion\": \"{new string('1', 20_000)}\"}}" : "{\"appVersion\": 12}";
 
-        using var answer = await server.Client.PostAsync("/remoteconfig/v1/fetch",
-            new StringContent("{\"appVersion\": 12}", System.Text.Encoding.UTF8, "application/json"));
+        using var answer = await server.Client.PostAsync("/remoteconfig/v1/fetch", new StringContent(body, System.Text.Encoding.UTF8, "application/json"));
 
-        Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
+        Assert.Equal(expected, answer.StatusCode);
     }
 }

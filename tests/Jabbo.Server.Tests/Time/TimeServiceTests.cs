@@ -14,6 +14,7 @@ public class TimeServiceTests
         using var answer = await server.Client.GetAsync("/time");
 
         Assert.Equal("text/plain", answer.Content.Headers.ContentType?.MediaType);
+        Assert.True(answer.Headers.CacheControl?.NoStore);
         Assert.Equal("1800000000123", await answer.Content.ReadAsStringAsync());
     }
 }

@@ -182,4 +182,16 @@ public sealed class FirebaseAnalyticsManagerTests : IDisposable
         quillonPlusSystem.RaiseFirebaseInitialize();
         Assert.Equal(FirebaseAnalyticsManager.State.Initialised, manager.CurrentState);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_missing_event_is_refused_with_an_error_and_nothing_is_sent_or_queued(bool initialised)
+    {
+        var manager = initialised ? Initialised() : FirebaseAnalyticsManager.Instance;
+        manager.EmitEvent(null!);
+        Assert.Empty(_service.Events);
+        Assert.Equal(0, manager.QueuedEventCount);
+        Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Message.Contains("no event"));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Jabbo.Account.Core;
 using Jabbo.Analytics;
 using Jabbo.Analytics.AnalyticsJabbo;
 using Jabbo.Engine;
@@ -75,34 +76,93 @@ public sealed class JsonLinesAnalyticsServiceTests : IDisposable
     }
 
     [Fact]
-    public void The_local_connection_opens_the_sink_and_releases_events_held_before_it()
+    public void The_local_connection_opens_the_sink_and_events_held_until_the_connected_notice_reach_it()
     {
         using var host = new GameHost(seed: 1, dataDirectory: _dir);
         FirebaseAnalyticsManager.Instance.EmitEvent(new on_round_change { currency = 7 });
 
         var connection = LocalAnalyticsConnection.Ensure();
         Assert.Same(connection, LocalAnalyticsConnection.Ensure());
+        Assert.Equal(FirebaseAnalyticsManager.State.Uninitialised, FirebaseAnalyticsManager.Instance.CurrentState);
+        quillonPlusSystem.RaiseFirebaseInitialize();
         FirebaseAnalyticsManager.Instance.EmitEvent(new on_round_change { currency = 8 });
+        // Hears the quit after the connection, as the play-time tracker does in the game.
+        new GameObject("quitter").AddComponent<EmitsOnQuit>();
+        host.Step(1f / 60);
         host.Quit();
 
         Assert.Equal(FirebaseAnalyticsManager.State.Initialised, FirebaseAnalyticsManager.Instance.CurrentState);
-        Assert.Null(connection.Sink);
         var lines = Lines(Path.Combine(_dir, "analytics", "events.jsonl"));
-        Assert.Equal([7, 8], lines.Select(l => l.GetProperty("params").GetProperty("currency").GetInt32()));
+        Assert.Equal([7, 8, 9], lines.Select(l => l.GetProperty("params").GetProperty("currency").GetInt32()));
+    }
+
+    private sealed class EmitsOnQuit : Component
+    {
+        protected override void OnApplicationQuit() => FirebaseAnalyticsManager.Instance.EmitEvent(new on_round_change { currency = 9 });
+    }
+
+    public static TheoryData<string, string> Tails => new()
+    {
+        { "", "" },
+        { "{\"event\":\"a\"}\n", "{\"event\":\"a\"}\n" },
+        { "{\"event\":\"a\"}\n{\"event\":\"b\",\"par", "{\"event\":\"a\"}\n" },
+        { "{\"event\":\"torn first", "" },
+        { "{\"event\":\"a\"}\n" + new string('x', 10_000), "{\"event\":\"a\"}\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tails))]
+    public void A_torn_last_line_is_cut_when_the_file_is_opened_and_new_lines_start_clean(string before, string kept)
+    {
+        var path = Path.Combine(_dir, "events.jsonl");
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(path, before);
+        var warnings = new List<string>();
+        void Sink(LogLevel level, string message) { if (level == LogLevel.Warning && message.Contains(path)) warnings.Add(message); }
+        Log.AddSink(Sink);
+        try
+        {
+            using var sink = new JsonLinesAnalyticsService(path);
+            Assert.True(sink.Open());
+            sink.SetUserId("after");
+        }
+        finally { Log.RemoveSink(Sink); }
+
+        var text = File.ReadAllText(path);
+        Assert.StartsWith(kept, text);
+        Assert.Equal("after", JsonDocument.Parse(text[kept.Length..]).RootElement.GetProperty("user_id").GetString());
+        Assert.Equal(before == kept ? 0 : 1, warnings.Count);
     }
 
     [Fact]
-    public void Without_a_sink_the_notice_is_not_raised_and_events_stay_queued()
+    public void Two_writers_on_one_file_append_whole_lines_and_overwrite_none()
+    {
+        var path = Path.Combine(_dir, "events.jsonl");
+        using var first = new JsonLinesAnalyticsService(path);
+        using var second = new JsonLinesAnalyticsService(path);
+        Assert.True(first.Open());
+        Assert.True(second.Open());
+
+        for (var i = 0; i < 200; i++)
+        {
+            first.SetUserProperty("first", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            second.SetUserProperty("second", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        var lines = Lines(path);
+        Assert.Equal(400, lines.Count);
+        Assert.Equal(Enumerable.Range(0, 200).Select(i => $"{i}"), lines.Where(l => l.GetProperty("user_property").GetString() == "second").Select(l => l.GetProperty("value").GetString()));
+    }
+
+    [Fact]
+    public void Without_a_sink_or_an_uploader_no_service_is_set()
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(Path.Combine(_dir, "analytics"), "blocks the folder");
         using var host = new GameHost(seed: 1, dataDirectory: _dir);
 
         LocalAnalyticsConnection.Ensure();
-        FirebaseAnalyticsManager.Instance.EmitEvent(new on_round_change());
 
-        Assert.Equal(FirebaseAnalyticsManager.State.Uninitialised, FirebaseAnalyticsManager.Instance.CurrentState);
-        Assert.Equal(1, FirebaseAnalyticsManager.Instance.QueuedEventCount);
         Assert.Null(host.GetService<IAnalyticsService>());
     }
 }

@@ -1,18 +1,26 @@
 using Jabbo.Audio;
 using Jabbo.Combat;
+using Jabbo.Common;
 using Jabbo.Engine;
+using Jabbo.Engine.Assets;
 using Jabbo.Engine.Audio;
 using Jabbo.Engine.Presentation;
 using Jabbo.Engine.Settings;
 using Jabbo.Engine.Text;
 using Jabbo.Progression;
+using Jabbo.Engine.UI;
+using Jabbo.Scenes;
+using Jabbo.Scenes.Game;
+using Jabbo.Scenes.Game.Progress;
 using Jabbo.Tests.Audio;
 using Jabbo.Tests.Combat;
+using Jabbo.Tests.Common;
 
 namespace Jabbo.Tests.Areas;
 
 /// <summary>
-/// The fight of <see cref="FightFixture"/> with the areas of the progression on top: three areas whose last levels
+/// The fight of <see cref="FightFixture"/> with the areas of the progression on top, their stage built by the
+/// scene's builders: three areas whose last levels
 /// are 10, 20 and 30 and whose checkpoints are 1, 11 and 21, each with its own enemy stats, pictures, crowd loop,
 /// cheers and music, heard through a capturing audio output. Set levels and options, then call <see cref="Start"/>.
 /// </summary>
@@ -55,36 +63,32 @@ internal sealed class ArcFixture : IDisposable
         return this;
     }
 
-    /// <summary>Starts the fight, then puts the scene's area manager in place of the fixture's bare one.</summary>
+    /// <summary>
+    /// Starts the fight, then puts an area manager with the stage, sky tint, new-area flash, checkpoint marker and
+    /// area name built by the scene's own builders in place of the fixture's bare one.
+    /// </summary>
     public ArcFixture Start()
     {
         Music = new GameObject("MusicPlayer").AddComponent<MusicPlayer>();
         Fight.Start();
         GameObject.Destroy(Fight.Areas.GameObject);
-        Ground = Renderer("ground");
-        Crowd = Renderer("crowd");
-        Background = Renderer("background");
-        Overlay = Renderer("overlay");
-        Gradient = Renderer("gradient").GameObject.AddComponent<GradientBackground>();
-        AreaName = new GameObject("area name").AddComponent<Label>();
-        Checkpoint = new GameObject("checkpoint");
-        ImpactFlash = new GameObject("impact flash");
+        var content = new AssetDatabase();
+        content.Add(ShippedContent.Load("config/theme").Get<Theme>(Palette.ThemeName));
+        Host.SetService(content);
 
         var holder = new GameObject("areas");
         holder.SetActive(false);
         Areas = holder.AddComponent<AreaManager>();
         Areas.m_progressionConfig = Progression;
-        Areas.m_groundSprites = [Ground];
-        Areas.m_crowdSprites = [Crowd];
-        Areas.m_backgroundSprites = [Background];
-        Areas.m_overlaySprites = [Overlay];
-        Areas.m_backgroundGradient = Gradient;
-        Areas.m_areaNameStayText = AreaName;
+        ArenaBuilder.BuildStage(Areas);
+        var hud = HudBuilder.Canvas();
+        ProgressContent.BuildArea(Areas, hud, Ui.CreateCanvas("Overlays").RectTransform);
+        Areas.m_areaNameStayText = HudBuilder.AreaName(hud);
+        (Ground, Crowd, Background, Overlay) = (Areas.m_groundSprites[0], Areas.m_crowdSprites[0], Areas.m_backgroundSprites[0], Areas.m_overlaySprites[0]);
+        (Gradient, AreaName) = (Areas.m_backgroundGradient!, Areas.m_areaNameStayText);
+        (Checkpoint, ImpactFlash) = (Areas.m_checkpointObject!, Areas.m_impactFrameEffect!);
         Areas.m_enemy = Enemy;
-        Areas.m_musicFadeTime = 1.5f;
         Areas.recoveryManager = Fight.Recovery;
-        Areas.m_impactFrameEffect = ImpactFlash;
-        Areas.m_checkpointObject = Checkpoint;
         holder.SetActive(true);
         Fight.Areas = Areas;
         Enemy.m_areaManager = Areas;
@@ -123,8 +127,6 @@ internal sealed class ArcFixture : IDisposable
         m_health = FightFixture.Linear(id + "_health", health, 10), m_strength = Fight.EnemyStrength, m_speed = Fight.EnemySpeed,
         m_healthRegen = Fight.EnemyStats.m_healthRegen,
     };
-
-    private static SpriteRenderer Renderer(string name) => new GameObject(name).AddComponent<SpriteRenderer>();
 
     public void Dispose() => Fight.Dispose();
 }

@@ -44,8 +44,11 @@ public sealed class AreaProgressionTests : IDisposable
         Assert.True(streetCrowd.IsPlaying());
         _f.AreaName.GameObject.SetActive(true);
 
-        _f.KnockOut();
+        _f.Enemy.Kill();
+        var flashed = _f.ImpactFlash.ActiveSelf;
+        _f.Fight.RunFor(_f.Enemy.m_respawnWaitDuration + 0.1f);
 
+        Assert.True(flashed);
         Assert.Same(_f.Gym.m_areaGround, _f.Ground.Sprite);
         Assert.Same(_f.Gym.m_crowdSprite, _f.Crowd.Sprite);
         Assert.Same(_f.Gym.m_areaBackground, _f.Background.Sprite);
@@ -59,7 +62,6 @@ public sealed class AreaProgressionTests : IDisposable
         Assert.True(_f.Areas.m_crowdPlaybackContext!.IsPlaying());
         _f.Host.RunFor(1f);
         Assert.False(streetCrowd.IsPlaying());
-        Assert.True(_f.ImpactFlash.ActiveSelf);
     }
 
     [Fact]
@@ -111,6 +113,22 @@ public sealed class AreaProgressionTests : IDisposable
         Assert.Equal(_f.Fight.EnemyHealth.GetValue(1), _f.Enemy.m_maxHealth);
         Assert.Equal(0, _f.StoredArea);
         Assert.True(_f.AreaName.GameObject.ActiveSelf);
+        Assert.True(_f.Checkpoint.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_area_without_music_fades_out_the_music_of_the_one_before()
+    {
+        _f.Gym.m_music = null;
+        _f.At(enemyLevel: 10).Start();
+        _f.Host.RunFor(2f);
+        Assert.True(_f.Music.IsPlaying);
+
+        _f.KnockOut();
+        _f.Host.RunFor(2f);
+
+        Assert.Same(_f.Gym, _f.Areas.m_currentArea);
+        Assert.False(_f.Music.IsPlaying);
     }
 
     [Fact]

@@ -6,6 +6,8 @@ using Jabbo.Engine.Audio;
 using Jabbo.Engine.Settings;
 using Jabbo.Progression;
 
+using Jabbo.Tests.Common;
+
 namespace Jabbo.Tests.Combat;
 
 /// <summary>The authored fight content loads with every reference resolved, and its first levels play as intended.</summary>
@@ -13,19 +15,7 @@ public sealed class CombatContentTests
 {
     private const float TapInterval = 0.2f; // five taps a second
 
-    private static AssetDatabase LoadGameContent()
-    {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "Jabbo.slnx"))) root = root.Parent;
-        Assert.NotNull(root);
-        var assets = new AssetDatabase(Path.Combine(root.FullName, "src", "Jabbo.Desktop", "assets"));
-        assets.RegisterTypes(typeof(AudioMixer).Assembly);
-        assets.RegisterTypes(typeof(EntityStats).Assembly);
-        assets.LoadFolder("config/audio");
-        assets.LoadFolder("config/progression");
-        assets.LoadFolder("config/combat");
-        return assets;
-    }
+    private static AssetDatabase LoadGameContent() => ShippedContent.Load("config/audio", "config/progression", "config/combat");
 
     [Fact]
     public void Every_look_has_the_sprites_the_fight_shows()

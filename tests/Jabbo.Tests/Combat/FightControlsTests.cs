@@ -3,6 +3,8 @@ using Jabbo.Engine;
 using Jabbo.Engine.Input;
 using Jabbo.Engine.UI;
 
+using Jabbo.Tests.Common;
+
 namespace Jabbo.Tests.Combat;
 
 public sealed class FightControlsTests : IDisposable
@@ -13,6 +15,7 @@ public sealed class FightControlsTests : IDisposable
     public FightControlsTests()
     {
         InputSystem.Install(_fight.Host).AddSource(_keys);
+        BoundControls.Current.Bindings = ShippedContent.Load("config/input").Get<KeyBindingTable>("KeyBindings");
         _fight.Start();
         var canvas = new GameObject("canvas");
         canvas.AddComponent<Canvas>();

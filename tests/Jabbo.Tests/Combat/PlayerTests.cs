@@ -217,6 +217,20 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new[] { 5 }, 5)]
+    [InlineData(new[] { 5, 10 }, 15)]
+    [InlineData(new[] { 10, 5, 5 }, 20)]
+    public void Every_bonus_shown_is_paid_once_even_when_the_next_comes_before_its_popup_ends(int[] bonuses, int incomes)
+    {
+        Begin();
+        var income = _fight.Money.GetIncomeFromSavedLevel();
+        foreach (var bonus in bonuses) P.GiveBonusStars(bonus);
+        P.EarnIncomeAfterAnimation();
+        P.EarnIncomeAfterAnimation();
+        Assert.Equal(incomes * income, _fight.Money.GetSavedCurrency());
+    }
+
+    [Theory]
     [InlineData(0.15f)]
     [InlineData(0f)]
     public void A_hit_poses_at_the_strike_spot_then_returns(float attackPoseTime)
@@ -306,6 +320,6 @@ public sealed class PlayerTests : IDisposable
         account.pauseGameInteraction!.Invoke();
         Assert.True(_fight.Menu.IsPaused);
         account.unpauseGameInteraction!.Invoke();
-        Assert.False(account.ProfileButtonActive);
+        Assert.False(account.profileButtonWasActive);
     }
 }

@@ -87,6 +87,52 @@ public sealed class TurnCycleTests : IDisposable
         Assert.Equal(4, errors);
     }
 
+    private sealed class StumblingEnemy : Enemy
+    {
+        public int Telegraphs;
+
+        public override void StartTelegraph()
+        {
+            Telegraphs++;
+            throw new InvalidOperationException("wind-up failed");
+        }
+    }
+
+    [Fact]
+    public void A_failing_wind_up_is_logged_and_the_enemy_turns_go_on()
+    {
+        var errors = new List<string>();
+        _fight.Host.Logged += (level, message) => { if (level == LogLevel.Error) errors.Add(message); };
+        Begin();
+        GameObject.Destroy(_fight.Enemy.GameObject);
+        _fight.Host.Step(FightFixture.Frame);
+        var enemy = _fight.Fighter<StumblingEnemy>("stumbling", _fight.EnemyStats, new Vector3(2, 0, 0), out _, out _);
+        enemy.GameObject.SetActive(true);
+
+        _fight.RunFor(7f);
+
+        Assert.Equal(2, enemy.Telegraphs);
+        Assert.Equal(2, _enemyHits.Count);
+        Assert.Equal(2, errors.Count(e => e.Contains("wind-up failed")));
+    }
+
+    [Fact]
+    public void A_knockout_whose_bell_fails_is_logged_and_the_next_enemy_still_comes()
+    {
+        var errors = 0;
+        _fight.Host.Logged += (level, _) => { if (level == LogLevel.Error) errors++; };
+        Begin();
+        var bell = new FailingCue();
+        _fight.Enemy.m_knockoutBellSound = bell;
+
+        _fight.Enemy.Kill();
+        Assert.True(_fight.RunUntil(() => !_fight.Enemy.m_isDead, 3f));
+
+        Assert.Equal(1, bell.Plays);
+        Assert.Equal(1, errors);
+        Assert.Equal(2, _fight.Enemy.CurrentLevel);
+    }
+
     [Fact]
     public void Without_a_speed_upgrade_the_player_never_strikes_alone_and_the_first_upgrade_turns_it_on()
     {

@@ -70,6 +70,24 @@ public sealed class RangedValueTests : IDisposable
     }
 
     [Theory]
+    [InlineData(int.MinValue, int.MaxValue, false)]
+    [InlineData(int.MinValue, int.MaxValue, true)]
+    [InlineData(-10, int.MaxValue, false)]
+    [InlineData(-10, int.MaxValue, true)]
+    [InlineData(int.MinValue, 10, false)]
+    [InlineData(int.MinValue, 10, true)]
+    public void A_range_as_wide_as_the_integers_draws_inside_it_and_spreads_over_it(int min, int max, bool withGenerator)
+    {
+        var generator = withGenerator ? new GameRandom(6) : null;
+        var r = new RangedInt(min, max);
+        var draws = Enumerable.Range(0, 2000).Select(_ => r.GetRandomValue(generator)).ToList();
+        Assert.All(draws, d => Assert.True(r.IsValueInRange(d), $"{d} outside {r}"));
+        // Both halves of the range come up, not one end over and over.
+        var middle = ((long)min + max) / 2;
+        Assert.InRange(draws.Count(d => d < middle), 800, 1200);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_die_range_gives_six_as_often_as_one(bool withGenerator)

@@ -86,6 +86,20 @@ public sealed class ConditionTests : MessagingFixture
         Assert.Equal(expected, new LiveopsMessaging(Mono, new RichInboxFetchOptions(30) { GetVendorId = () => "device-42" }).RandomPercentile);
     }
 
+    [Fact]
+    public void A_source_that_throws_reads_as_zero_and_is_logged()
+    {
+        var engine = new LiveopsMessaging(Mono, new RichInboxFetchOptions(30)
+        {
+            GetPlayedDay = () => throw new InvalidOperationException("no account"),
+            GetVendorId = () => throw new InvalidOperationException("no device"),
+        });
+        Assert.True(engine.CheckConditions([Range(0, 1)], null, 0, 0));
+        Assert.Equal(0, engine.RandomPercentile);
+        Assert.True(Logged(Jabbo.Engine.LogLevel.Error, "[ZOZ+] GetPlayedDay: InvalidOperationException: no account"));
+        Assert.True(Logged(Jabbo.Engine.LogLevel.Error, "[ZOZ+] GetVendorId: InvalidOperationException: no device"));
+    }
+
     [Theory]
     // SHA-256 of the UTF-8 bytes, first four bytes little-endian, modulo 100 (worked out independently)
     [InlineData("abc", 54)]

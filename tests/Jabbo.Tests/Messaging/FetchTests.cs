@@ -81,6 +81,18 @@ public sealed class FetchTests : MessagingFixture
     }
 
     [Fact]
+    public void A_cache_folder_that_cannot_be_made_leaves_posts_uncached_and_the_fetch_works_from_the_network()
+    {
+        var blocker = Path.Combine(Host.DataDirectory, "LiveopsMessaging");
+        Directory.CreateDirectory(Host.DataDirectory);
+        File.WriteAllText(blocker, "a file where the cache folder should be");
+        Assert.Equal(3, Fetch(Index()).Count);
+        Assert.Equal(3, Fetch(Index()).Count);
+        Assert.Equal(6, _server.TotalRequests);
+        Assert.Equal(6, LoggedCount("[ZOZ+] SetPostCache() failed to create cache directory: "));
+    }
+
+    [Fact]
     public void A_cached_post_that_differs_from_its_entry_is_used_with_a_warning()
     {
         Fetch(Index());
@@ -137,6 +149,19 @@ public sealed class FetchTests : MessagingFixture
         Assert.Equal(3, _server.TotalRequests);
         Assert.False(_engine.IsFetching);
         Assert.True(Logged(LogLevel.Info, "[ZOZ+] FetchMessages(): already fetching, adding to response backlog."));
+    }
+
+    [Fact]
+    public void At_most_five_posts_download_at_once()
+    {
+        var entries = Enumerable.Range(1, 8).Select(i => Posts.Entry("slow" + i)).ToArray();
+        foreach (var entry in entries)
+        {
+            _server.Serve("posts/" + entry.filename, Posts.Json(Posts.Live(entry.filename!.Replace(".json", ""))));
+            _server.Delay("posts/" + entry.filename, TimeSpan.FromSeconds(0.3));
+        }
+        Assert.Equal(8, Fetch(Index(entries)).Count);
+        Assert.Equal(5, _server.MostInFlight);
     }
 
     [Fact]
@@ -197,12 +222,15 @@ public sealed class FetchTests : MessagingFixture
         Assert.True(Logged(LogLevel.Error, "[ZOZ+] FetchMessages(): Given index object is null!"));
     }
 
-    [Fact]
-    public void A_fetch_with_no_reachable_server_completes_empty()
+    [Theory]
+    [InlineData("http://127.0.0.1:1/", "")]
+    [InlineData("posts/", "not an absolute http or https address")]
+    [InlineData("file:///etc/", "not an absolute http or https address")]
+    public void A_fetch_from_an_address_that_cannot_answer_completes_empty(string baseUrl, string error)
     {
-        var results = Fetch(Posts.Index("http://127.0.0.1:1/", Posts.Entry("p1")));
+        var results = Fetch(Posts.Index(baseUrl, Posts.Entry("p1")));
         Assert.Empty(results);
-        Assert.True(Logged(LogLevel.Error, "[ZOZ+] FetchJson() Error "));
+        Assert.Contains(Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("[ZOZ+] FetchJson() Error ") && l.Message.EndsWith(error));
     }
 
     [Fact]

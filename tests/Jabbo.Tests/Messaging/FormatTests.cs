@@ -26,6 +26,15 @@ public sealed class FormatTests : MessagingFixture
         Assert.Equal(20, condition.constant1_int);
     }
 
+    [Theory]
+    [InlineData("<html>")]
+    [InlineData("")]
+    [InlineData("""{"posts":{"filename":"p1.json"}}""")]
+    [InlineData("""{"indexVersion":"seven"}""")]
+    [InlineData("""{"posts2":[{"conditionalValues":[{"conditions":[{"type":"sometimes"}]}]}]}""")]
+    public void An_index_that_is_not_json_or_has_wrong_types_is_a_parse_failure(string json) =>
+        Assert.ThrowsAny<JsonException>(() => InboxJson.ReadGeneral<RichInboxIndex>(json));
+
     [Fact]
     public void Post_keys_must_match_exactly_and_unknown_keys_are_ignored()
     {

@@ -44,6 +44,16 @@ public sealed class ImageDownloaderTests : MessagingFixture
     }
 
     [Fact]
+    public void A_requester_whose_callback_fails_does_not_keep_the_image_from_the_others()
+    {
+        var got = new List<string>();
+        Mono.StartRoutine(ImageDownloader.Instance.Download(Url("img/a.png"), (string _) => throw new ArgumentException("bad template")));
+        Mono.StartRoutine(ImageDownloader.Instance.Download(Url("img/a.png"), (string p) => got.Add(p)));
+        Assert.True(StepUntil(() => got.Count == 1));
+        Assert.True(Logged(LogLevel.Error, "[ZOZ+] image callback: ArgumentException: bad template"));
+    }
+
+    [Fact]
     public void A_downloaded_image_is_read_from_its_file_in_the_same_frame_also_with_an_upper_case_host()
     {
         string? first = null, again = null;
@@ -94,7 +104,9 @@ public sealed class ImageDownloaderTests : MessagingFixture
         _server.Serve("img/huge.png", new byte[20 << 20]);
         var done = Mono.StartRoutine(ImageDownloader.Instance.Download(Url("img/huge.png"), (string _) => Assert.Fail("no path for a refused image")));
         Assert.True(StepUntil(() => done.IsDone));
-        Assert.True(Logged(LogLevel.Error, "[ZOZ+] Image download error: response of 20971520 bytes is larger than the limit"));
+        // Seen at the end of the request or a moment before it is done: either error line names the refusal.
+        Assert.Contains(Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("[ZOZ+] ")
+                                    && l.Message.Contains("image", StringComparison.OrdinalIgnoreCase) && l.Message.Contains("response of 20971520 bytes is larger than the limit"));
         Assert.False(File.Exists(ImageDownloader.CacheDirectory + ImageDownloader.ConvertMD5(Url("img/huge.png"))));
     }
 

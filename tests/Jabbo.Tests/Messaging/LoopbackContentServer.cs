@@ -12,6 +12,7 @@ public sealed class LoopbackContentServer : IDisposable
     private readonly ConcurrentDictionary<string, int> _counts = new();
     private readonly ConcurrentDictionary<string, TimeSpan> _delays = new();
     private readonly CancellationTokenSource _stop = new();
+    private int _inFlight, _mostInFlight;
 
     public LoopbackContentServer()
     {
@@ -33,6 +34,8 @@ public sealed class LoopbackContentServer : IDisposable
 
     public int Requests(string path) => _counts.GetValueOrDefault("/" + path);
     public int TotalRequests => _counts.Values.Sum();
+    /// <summary>The most requests that were being answered at the same time.</summary>
+    public int MostInFlight => Volatile.Read(ref _mostInFlight);
 
     private async Task ServeAsync()
     {
@@ -49,6 +52,8 @@ public sealed class LoopbackContentServer : IDisposable
     {
         var path = context.Request.Url!.AbsolutePath;
         _counts.AddOrUpdate(path, 1, static (_, n) => n + 1);
+        var inFlight = Interlocked.Increment(ref _inFlight);
+        for (var most = _mostInFlight; inFlight > most; most = _mostInFlight) Interlocked.CompareExchange(ref _mostInFlight, inFlight, most);
         try
         {
             if (_delays.TryGetValue(path, out var delay)) await Task.Delay(delay, _stop.Token);
@@ -64,6 +69,10 @@ public sealed class LoopbackContentServer : IDisposable
         catch (Exception)
         {
             context.Response.Abort();
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _inFlight);
         }
     }
 

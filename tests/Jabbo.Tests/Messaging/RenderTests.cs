@@ -65,8 +65,7 @@ public sealed class RenderTests : MessagingFixture
 
         var image = Only<ImageBlock>($"<img src=\"{_server.BaseUrl}img/wide.png\">");
         Mono.StartRoutine(image.Render(Ui("bare image")));
-        Assert.True(StepUntil(() => Logged(LogLevel.Error, "routine ")));
-        Assert.Contains(Lines, l => l.Message.Contains("ArgumentException") && l.Message.Contains("'bare image'"));
+        Assert.True(StepUntil(() => Lines.Any(l => l.Level == LogLevel.Error && l.Message.Contains("ArgumentException: 'bare image'"))));
 
         Mono.StartRoutine(Only<ButtonBlock>("<a href=\"http://x/\">go</a>").Render(Ui("bare button")));
         Assert.True(Logged(LogLevel.Error, "[ZOZ+] 'bare button' has no button to render a message button into"));

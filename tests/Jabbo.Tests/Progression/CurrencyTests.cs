@@ -32,17 +32,20 @@ public sealed class CurrencyTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3, 24, 6)]   // 10 + 3×2 = 16, ×1.5 = 24, gate not reached, 24 ÷ 4
-    [InlineData(4, 27, 7)]   // 18 × 1.5 = 27, 27 ÷ 4 = 6.75 rounds up
-    [InlineData(5, 60, 15)]  // 10 + 10 = 20, ×1.5 = 30, gate ×2 = 60, 60 ÷ 4
-    public void Income_follows_growth_multiplier_gate_and_divider(int level, int working, int expected)
+    [InlineData(3, 6)]   // 10 + 3×2 = 16, ×1.5 = 24, gate not reached, 24 ÷ 4
+    [InlineData(4, 7)]   // 18 × 1.5 = 27, 27 ÷ 4 = 6.75 rounds up
+    [InlineData(5, 15)]  // 10 + 10 = 20, ×1.5 = 30, gate ×2 = 60, 60 ÷ 4
+    public void Income_follows_growth_multiplier_gate_and_divider(int level, int expected)
     {
         var currency = Currency(gates: [(5, 2f)]);
+        var before = Fields(currency);
         Assert.Equal(expected, currency.GetIncome(level));
-        Assert.Equal(working, currency.m_workingInt);
-        Assert.Equal(level >= 5 ? 2f : 1f, currency.m_selectedGateMultiplier);
-        Assert.Equal(1f, currency.m_workingReduction);
+        // The asset is shared by every caller: reading the income leaves it as it was.
+        Assert.Equal(before, Fields(currency));
     }
+
+    private static List<object?> Fields(CurrencyConfig currency) =>
+        typeof(CurrencyConfig).GetFields().Select(f => f.GetValue(currency)).ToList();
 
     [Fact]
     public void A_recovery_reduces_income_by_the_configured_fraction()
@@ -51,7 +54,6 @@ public sealed class CurrencyTests : IDisposable
         var recovery = new GameObject("recovery").AddComponent<RecoveryManager>();
         recovery.StartRecovery(-1);
         Assert.Equal(3, currency.GetIncome(3));
-        Assert.Equal(0.5f, currency.m_workingReduction);
 
         recovery.EndRecovery();
         Assert.Equal(6, currency.GetIncome(3));
@@ -72,7 +74,6 @@ public sealed class CurrencyTests : IDisposable
     {
         var currency = Currency(baseIncome: 8, multiplier: 1f, perLevel: false, divider: 0, gates: [(10, 3f), (5, 2f), (20, 9f)]);
         Assert.Equal(18, currency.GetIncome(12));
-        Assert.Equal(2f, currency.m_selectedGateMultiplier);
         Assert.Equal(9, currency.GetIncome(4));
     }
 

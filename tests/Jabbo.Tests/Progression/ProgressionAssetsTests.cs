@@ -3,6 +3,8 @@ using Jabbo.Engine;
 using Jabbo.Engine.Assets;
 using Jabbo.Progression;
 
+using Jabbo.Tests.Common;
+
 namespace Jabbo.Tests.Progression;
 
 /// <summary>The authored currency and upgrade files load and keep the economy's promises.</summary>
@@ -15,21 +17,11 @@ public sealed class ProgressionAssetsTests : IDisposable
     public ProgressionAssetsTests()
     {
         Log.ConsoleEnabled = false;
-        _assets = new AssetDatabase(Path.Combine(RepositoryRoot(), "src", "Jabbo.Desktop", "assets"));
-        _assets.RegisterTypes(typeof(GameHost).Assembly);
-        _assets.RegisterTypes(typeof(CurrencyConfig).Assembly);
         // Assets refer to each other across folders, so the whole configuration loads as the game loads it.
-        _assets.LoadFolder("config");
+        _assets = ShippedContent.Load("config");
     }
 
     public void Dispose() => _host.Dispose();
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Jabbo.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
-    }
 
     [Fact]
     public void Every_upgrade_is_paid_in_money_under_its_purchase_key()

@@ -120,10 +120,10 @@ public sealed class KnockdownTests : IDisposable
 
     [Theory]
     [InlineData(2, null)]
-    [InlineData(4, "getup_0")]
-    [InlineData(5.8, "getup_0")]
-    [InlineData(6.5, "getup_1")]
-    public void The_player_shows_the_getting_up_poses_as_the_gauge_fills(double points, string? pose)
+    [InlineData(4, 1)]
+    [InlineData(5.8, 1)]
+    [InlineData(6.5, 2)]
+    public void The_player_shows_the_getting_up_poses_as_the_gauge_fills(double points, int? pose)
     {
         _f.Start();
         _f.KnockDown();
@@ -131,7 +131,8 @@ public sealed class KnockdownTests : IDisposable
         _f.Counter.m_pointDecreaseOverTime = 0;
         _f.Counter.CurrentPoint = (float)points;
         _f.Arc.Host.Step(1f / 60);
-        Assert.Equal(pose ?? before?.Name, _f.Player.m_spriteRenderer.Sprite?.Name);
+        var expected = pose switch { null => before, 1 => _f.Counter.m_getup1, _ => _f.Counter.m_getup2 };
+        Assert.Same(expected, _f.Player.m_spriteRenderer.Sprite);
     }
 
     [Fact]

@@ -48,6 +48,31 @@ public sealed class RecoveryAcrossRunsTests : IDisposable
         Assert.False(RecoveryManager.RecoveryActive);
     }
 
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(-1, true)]
+    [InlineData(0, false)]
+    [InlineData(-12, true)]
+    public void Any_stored_time_of_a_recovery_brings_back_the_knocked_down_screen(int storedTime, bool restartedByHand)
+    {
+        _store.SetInt(RecoveryManager.RecoveryActiveStorage, 1);
+        _store.SetInt(RecoveryManager.RecoveryTimeStorage, storedTime);
+        var run = Run().Start();
+        if (restartedByHand)
+        {
+            run.Manager.ToggleRecoveryUI(false);
+            run.Manager.RestartRecoveryAfterRestart();
+        }
+
+        Assert.True(RecoveryManager.RecoveryActive);
+        Assert.True(run.Screen.ActiveSelf);
+        Assert.True(run.Visual.ActiveSelf);
+        Assert.Equal(storedTime, run.Manager.m_recoveryTimeRemaining, 0);
+        run.TapUp();
+        Assert.False(RecoveryManager.RecoveryActive);
+        Assert.False(run.Player.m_isDead);
+    }
+
     [Fact]
     public void A_run_that_ends_after_a_get_up_starts_the_next_one_fighting()
     {

@@ -1,6 +1,8 @@
 using Jabbo.Audio;
 using Jabbo.Combat;
+using Jabbo.Common;
 using Jabbo.Engine;
+using Jabbo.Engine.Assets;
 using Jabbo.Engine.Audio;
 using Jabbo.Engine.Presentation;
 using Jabbo.Engine.Presentation.Effects;
@@ -9,13 +11,16 @@ using Jabbo.Engine.Text;
 using Jabbo.Engine.UI;
 using Jabbo.Tests.Areas;
 using Jabbo.Tests.Audio;
+using Jabbo.Scenes;
+using Jabbo.Scenes.Game;
 using Jabbo.Tests.Combat;
+using Jabbo.Tests.Common;
 
 namespace Jabbo.Tests.Recovery;
 
 /// <summary>
-/// The areas fight with the knocked-down screen wired as the scene wires it: the recovery manager, the counter on
-/// the screen with its gauge, number pop-ups, recovery button and knockout banner, the mood objects, a mixer whose
+/// The areas fight with the knocked-down screen built by the scene's own builder: the recovery manager, the counter
+/// on the screen with its gauge, number pop-ups, recovery button and knockout banner, the mood objects, a mixer whose
 /// music level the knocked-down snapshot lowers, and a heartbeat loop. Get-up steps: 10, 20 and 30 points keeping
 /// 50 %, 40 % and 30 % of the health, draining 2, 3 and 4 points a second.
 /// </summary>
@@ -24,11 +29,12 @@ internal sealed class RecoveryFixture : IDisposable
     public const float FightingMusic = 0f, KnockedDownMusic = -12f;
 
     public readonly ArcFixture Arc = new();
-    public readonly KnockdownConfig First = Step("first", 10, 0.5f, 2), Second = Step("second", 20, 0.4f, 3), Third = Step("third", 30, 0.3f, 4);
+    public readonly KnockdownConfig First = Step("Knockdown.First", 10, 0.5f, 2), Second = Step("Knockdown.Second", 20, 0.4f, 3),
+        Third = Step("Knockdown.Third", 30, 0.3f, 4);
     public readonly AudioMixer Mixer = new() { name = "mixer" };
-    public readonly AudioMixerSnapshot Fighting = new() { name = "fighting" }, KnockedDown = new() { name = "knocked down" };
-    public readonly SoundCue Heartbeat = AudioFixture.Cue("heartbeat", AudioFixture.Clip(AudioFixture.Constant("beat", 0.5f), loop: true));
-    public readonly RecordingCue Revive = new(), ReviveCheer = new(), GetUpCheer = new();
+    public readonly AudioMixerSnapshot Fighting = new() { name = "PlayerFighting" }, KnockedDown = new() { name = "PlayerKnockedDown" };
+    public readonly SoundCue Heartbeat = AudioFixture.Cue("SFX.Heartbeat", AudioFixture.Clip(AudioFixture.Constant("beat", 0.5f), loop: true));
+    public readonly RecordingCue Revive = new() { name = "SFX.Revive" }, ReviveCheer = new(), GetUpCheer = new();
     public RecoveryManager Manager = null!;
     public RecoveryCounter Counter = null!;
     public GameObject Screen = null!, Visual = null!, Button = null!, KoBanner = null!, Dialogue = null!, HintAttack = null!, HintDefend = null!, Timer = null!;
@@ -57,75 +63,54 @@ internal sealed class RecoveryFixture : IDisposable
 
     public float MusicLevel => Mixer.GetFloat("MusicVolume", out var v) ? v : float.NaN;
 
-    /// <summary>Starts the fight and puts a fully wired recovery manager in place of the fixture's bare one.</summary>
+    /// <summary>
+    /// Starts the fight and puts a recovery manager with the knocked-down screen built as the scene builds it, from
+    /// test assets, in place of the fixture's bare one.
+    /// </summary>
     public RecoveryFixture Start(int enemyLevel = 1)
     {
         Arc.At(enemyLevel).Start();
         GameObject.Destroy(Arc.Fight.Recovery.GameObject);
 
-        Screen = new GameObject("knocked-down screen");
-        Screen.SetActive(false);
-        Visual = Child(Screen, "gauge group");
-        Gauge = Visual.AddComponent<Image>();
-        Numbers = Child(Screen, "numbers").Transform;
-        var template = Child(Screen, "number template");
-        template.SetActive(false);
-        Button = Child(Screen, "recovery button");
-        Timer = Child(Screen, "first knockdown hint");
-        KoBanner = new GameObject("knockout banner");
-        KoBanner.SetActive(false);
-        Dialogue = new GameObject("dialogue");
-        Dialogue.SetActive(false);
-        HintAttack = new GameObject("attack hint");
-        HintDefend = new GameObject("defend hint");
-        InRecovery = new GameObject("in-recovery particles").AddComponent<ParticleSystem>();
-        InRecovery.PlayOnEnable = false;
-        BackUp = new GameObject("back-up particles").AddComponent<ParticleSystem>();
-        BackUp.PlayOnEnable = false;
-        Background = new GameObject("in-recovery background").AddComponent<SpriteRenderer>();
-        Background.GameObject.SetActive(false);
-
-        Counter = Screen.AddComponent<RecoveryCounter>();
-        Counter.m_visual = Visual;
-        Counter.m_fillAmount = Gauge;
-        Counter.first = First;
-        Counter.second = Second;
-        Counter.third = Third;
-        Counter.m_pointDecreaseOverTime = First.m_decreasePointOverTime;
-        Counter.m_recoveryButton = Button;
-        Counter.m_counterParent = Numbers;
-        Counter.m_counterChild = template.AddComponent<Label>();
-        Counter.m_areaManager = Arc.Areas;
-        Counter.timer = Timer;
-        Counter.m_getup1 = new Sprite("getup_0.png", 512, 640);
-        Counter.m_getup2 = new Sprite("getup_1.png", 512, 640);
-        Counter.m_entitySpriteHandler = Player.m_spriteHandler;
-        Counter.m_backUpEffect = BackUp;
-        Counter.m_getUpCheer = GetUpCheer;
-        Counter.m_Heartbeat = Heartbeat;
-
         var holder = new GameObject("recovery");
         holder.SetActive(false);
         Manager = holder.AddComponent<RecoveryManager>();
         Manager.m_recoveryConfig = Arc.Fight.RecoveryConfig;
-        Manager.m_recoveryUI = Screen;
-        Manager.m_areaManager = Arc.Areas;
-        Manager.m_recoveryButton = Button;
-        Manager.m_recoveryDialogue = Dialogue;
-        Manager.m_playerInRecoveryParticleSystem = InRecovery;
-        Manager.m_playerInRecoveryBackground = Background;
-        Manager.PlayerFighting = Fighting;
-        Manager.PlayerKnockedDown = KnockedDown;
-        Manager.SFXRevive = Revive;
-        Manager.m_koVisual = KoBanner;
+        RecoveryScreenBuilder.Build(Ui.CreateCanvas("HUD").RectTransform, Manager, Arc.Areas, Player, Assets());
+        Counter = Manager.m_recoveryUI!.GetComponent<RecoveryCounter>()!;
+        Counter.m_getUpCheer = GetUpCheer;
+        HintAttack = new GameObject("attack hint");
+        HintDefend = new GameObject("defend hint");
         Manager.tutorialAttack = HintAttack;
         Manager.tutorialDefend = HintDefend;
         holder.SetActive(true);
+
+        Screen = Manager.m_recoveryUI;
+        Visual = Counter.m_visual!;
+        Gauge = Counter.m_fillAmount!;
+        Numbers = Counter.m_counterParent!;
+        Button = Counter.m_recoveryButton!;
+        Timer = Counter.timer!;
+        KoBanner = Manager.m_koVisual!;
+        Dialogue = Manager.m_recoveryDialogue!;
+        InRecovery = Manager.m_playerInRecoveryParticleSystem!;
+        BackUp = Counter.m_backUpEffect!;
+        Background = Manager.m_playerInRecoveryBackground!;
         Arc.Fight.Recovery = Manager;
         Arc.Areas.recoveryManager = Manager;
         Arc.Areas.ApplyArea(Arc.Areas.m_currentArea!);
         Arc.Host.Step(FightFixture.Frame);
         return this;
+    }
+
+    /// <summary>The assets the knocked-down screen's builder reads, made the host's content so its theme is found.</summary>
+    private AssetDatabase Assets()
+    {
+        var assets = new AssetDatabase();
+        foreach (var asset in new ConfigAsset[] { First, Second, Third, Fighting, KnockedDown, Revive, Heartbeat }) assets.Add(asset);
+        assets.Add(ShippedContent.Load("config/theme").Get<Theme>(Palette.ThemeName));
+        Arc.Host.SetService(assets);
+        return assets;
     }
 
     /// <summary>The enemy's hit that takes the player's last health point.</summary>
@@ -144,13 +129,6 @@ internal sealed class RecoveryFixture : IDisposable
     }
 
     public void RunFor(float seconds) => Arc.Fight.RunFor(seconds);
-
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var child = new GameObject(name);
-        child.Transform.SetParent(parent.Transform);
-        return child;
-    }
 
     private static KnockdownConfig Step(string name, int points, float health, int drain) =>
         new() { name = name, m_knockdownPointsToReach = points, m_healthToGiveBack = health, m_decreasePointOverTime = drain };

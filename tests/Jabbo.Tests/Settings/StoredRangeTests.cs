@@ -49,6 +49,21 @@ public sealed class StoredRangeTests
         Assert.Equal(0, run.Balance);
     }
 
+    [Fact]
+    public void A_negative_stored_area_counts_as_the_first_and_the_next_area_follows_it()
+    {
+        using var host = new GameHost(seed: 1);
+        var logs = new List<(LogLevel Level, string Message)>();
+        host.Logged += (level, message) => logs.Add((level, message));
+        var list = new Jabbo.Progression.AreaProgressionConfig { m_areas = [new() { m_areaID = "a" }, new() { m_areaID = "b" }] };
+        StoredSettings.SetInt(Jabbo.Progression.AreaProgressionConfig.AreaSaveID, -5);
+
+        Assert.Equal("a", list.GetSavedArea()!.m_areaID);
+        Assert.Equal("b", list.StartNextArea()!.m_areaID);
+        Assert.Equal(1, StoredSettings.GetInt(Jabbo.Progression.AreaProgressionConfig.AreaSaveID));
+        Assert.Single(logs, l => l.Level == LogLevel.Warning);
+    }
+
     [Theory]
     [InlineData(5000, 100)]
     [InlineData(-5, 0)]

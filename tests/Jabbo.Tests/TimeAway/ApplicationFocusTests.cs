@@ -23,7 +23,7 @@ public sealed class ApplicationFocusTests : IDisposable
         Assert.Equal(expected, ApplicationFocus.ConvertIntStatToTime(seconds));
 
     [Fact]
-    public void Focus_changes_are_announced_and_the_pause_time_is_stored_in_the_device_culture()
+    public void Focus_changes_are_announced_and_the_pause_time_is_stored_in_a_form_every_culture_reads()
     {
         var notices = new List<bool>();
         ApplicationFocus.OnAppPauseChanged += notices.Add;
@@ -32,7 +32,7 @@ public sealed class ApplicationFocusTests : IDisposable
         _run.Host.SendApplicationPause(true);
 
         var stored = StoredSettings.GetString(ApplicationFocus.EndTimeKey);
-        Assert.Equal(TimeAwayFixture.Start.AddMinutes(5).ToString("G", CultureInfo.CurrentCulture), stored);
+        Assert.Equal(TimeAwayFixture.Start.AddMinutes(5).ToString("O", CultureInfo.InvariantCulture), stored);
         _run.Clock.Advance(TimeSpan.FromMinutes(1));
         _run.Host.SendApplicationPause(false);
 
@@ -40,6 +40,36 @@ public sealed class ApplicationFocusTests : IDisposable
         Assert.Equal(TimeAwayFixture.Start.AddMinutes(5), _run.Focus.EndTime);
         Assert.Equal(TimeAwayFixture.Start.AddMinutes(6), _run.Focus.StartTime);
         Assert.Equal(DisplayState.SleepTimeoutNeverSleep, Screen.SleepTimeout);
+    }
+
+    [Theory]
+    [InlineData("dd/MM/yyyy", "MM/dd/yyyy", true)]
+    [InlineData("MM/dd/yyyy", "dd/MM/yyyy", true)]
+    [InlineData("dd/MM/yyyy", "dd/MM/yyyy", false)]
+    [InlineData("yyyy-MM-dd", "dd/MM/yyyy", false)]
+    public void A_pause_time_written_under_one_culture_reads_the_same_under_another(string writerDates, string readerDates, bool newForm)
+    {
+        var away = new DateTime(2025, 3, 1, 12, 0, 0);
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = Dates(writerDates);
+            // The old form, the device culture's general pattern, is what earlier versions stored.
+            var stored = newForm ? ApplicationFocus.FormatStoredTime(away) : away.ToString("G", CultureInfo.CurrentCulture);
+            CultureInfo.CurrentCulture = Dates(readerDates);
+            Assert.Equal(away, ApplicationFocus.ParseStoredTime(stored));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    private static CultureInfo Dates(string pattern)
+    {
+        var culture = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        culture.DateTimeFormat.ShortDatePattern = pattern;
+        return culture;
     }
 
     [Fact]

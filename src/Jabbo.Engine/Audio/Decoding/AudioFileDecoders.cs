@@ -10,6 +10,15 @@ internal interface IAudioFileDecoder
     float[] Decode(string path, AudioFileInfo info);
 }
 
+/// <summary>Reads an encoded sound on from any frame, for streaming; one thread at a time.</summary>
+internal interface IClipReader : IDisposable
+{
+    void Seek(long frame);
+
+    /// <summary>Reads up to <paramref name="frames"/> interleaved frames into <paramref name="into"/> from frame <paramref name="at"/> on; 0 at the end.</summary>
+    int Read(float[] into, int at, int frames);
+}
+
 /// <summary>Picks the decoder for a file by its extension.</summary>
 internal static class AudioFileDecoders
 {

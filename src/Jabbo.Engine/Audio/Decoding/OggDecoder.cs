@@ -27,6 +27,46 @@ internal sealed class OggDecoder : IAudioFileDecoder
         return data;
     }
 
+    /// <summary>A reader for streaming the file; it decodes only as far as it is asked.</summary>
+    public IClipReader OpenReader(string path) => new Reader(path);
+
+    /// <summary>
+    /// NVorbis cannot seek in a reader that has read nothing yet, and loses its place on some files' last pages;
+    /// the start is reached by opening the file again, and a failed seek by decoding up to the frame instead.
+    /// </summary>
+    private sealed class Reader(string path) : IClipReader
+    {
+        private VorbisReader _reader = Open(path);
+        private float[]? _skip;
+
+        public void Seek(long frame)
+        {
+            if (frame > 0)
+            {
+                try
+                {
+                    _reader.SamplePosition = frame;
+                    return;
+                }
+                catch (Exception e) when (e is InvalidDataException or ArgumentOutOfRangeException or InvalidOperationException) { }
+            }
+            _reader.Dispose();
+            _reader = Open(path);
+            _skip ??= new float[4096 * _reader.Channels];
+            for (var left = frame; left > 0;)
+            {
+                var read = Read(_skip, 0, (int)Math.Min(left, 4096));
+                if (read <= 0) break;
+                left -= read;
+            }
+        }
+
+        public int Read(float[] into, int at, int frames) =>
+            _reader.ReadSamples(into, at * _reader.Channels, frames * _reader.Channels) / _reader.Channels;
+
+        public void Dispose() => _reader.Dispose();
+    }
+
     private static VorbisReader Open(string path)
     {
         VorbisReader reader;

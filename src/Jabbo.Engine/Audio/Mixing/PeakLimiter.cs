@@ -10,7 +10,7 @@ internal sealed class PeakLimiter
 {
     /// <summary>−1 dBFS: room for the conversion to the device's format.</summary>
     public const float Ceiling = 0.891f;
-    private const double LookAheadSeconds = 0.0015, ReleaseSeconds = 0.12;
+    private const double LookAheadSeconds = 0.001, ReleaseSeconds = 0.12;
 
     private readonly int _lookAhead;
     private readonly float _release;
@@ -37,9 +37,6 @@ internal sealed class PeakLimiter
     }
 
     public int Rate { get; }
-
-    /// <summary>Frames the limiter holds back; a sound leaves this much later than it was mixed.</summary>
-    public int LatencyFrames => _lookAhead;
 
     /// <summary>The lowest gain applied since the last <see cref="TakeDeepestGain"/>, 1 when nothing was limited.</summary>
     public float DeepestGain { get; private set; } = 1f;
@@ -104,14 +101,21 @@ internal sealed class PeakLimiter
     private float PushMinimum(float value)
     {
         var capacity = _minValues.Length;
-        while (_minCount > 0 && _minValues[(_minHead + _minCount - 1) % capacity] >= value) _minCount--;
-        var tail = (_minHead + _minCount) % capacity;
+        while (_minCount > 0)
+        {
+            var last = _minHead + _minCount - 1;
+            if (last >= capacity) last -= capacity;
+            if (_minValues[last] < value) break;
+            _minCount--;
+        }
+        var tail = _minHead + _minCount;
+        if (tail >= capacity) tail -= capacity;
         _minValues[tail] = value;
         _minIndices[tail] = _frame;
         _minCount++;
         while (_minIndices[_minHead] < _frame - _lookAhead)
         {
-            _minHead = (_minHead + 1) % capacity;
+            if (++_minHead == capacity) _minHead = 0;
             _minCount--;
         }
         return _minValues[_minHead];

@@ -11,18 +11,20 @@ namespace Jabbo.Engine.Audio;
 /// </summary>
 internal sealed class SincKernel
 {
-    public const int Taps = 32;
+    public const int Taps = 24;
     /// <summary>Taps before the read position; the rest lie at and after it.</summary>
     public const int Before = Taps / 2 - 1;
-    private const int Phases = 256;
+    private const int Phases = 64;
     // Pass band to about 16 kHz and stop band from about 23 kHz for 44.1 kHz material; 8.0 gives ~80 dB.
     private const double Cutoff = 0.44, KaiserBeta = 8.0;
+    private static readonly Vector<float> EvenLanes = Lanes(0), OddLanes = Lanes(1);
     private static readonly double[] StepBuckets = [1.0, 1.25, 1.5, 2.0, 2.5, 3.0, 4.0, 6.0];
     private static readonly Lazy<SincKernel>[] Kernels =
         StepBuckets.Select(step => new Lazy<SincKernel>(() => new SincKernel(Cutoff / step))).ToArray();
 
-    private readonly float[] _mono;
-    private readonly float[] _stereo;
+    // Row p holds the taps at fraction p/256; the delta tables hold row p+1 minus row p, for the interpolation.
+    private readonly float[] _mono, _monoDelta;
+    private readonly float[] _stereo, _stereoDelta;
 
     private SincKernel(double cutoff)
     {
@@ -46,6 +48,22 @@ internal sealed class SincKernel
                 _stereo[(p * Taps + k) * 2] = _stereo[(p * Taps + k) * 2 + 1] = c;
             }
         }
+        _monoDelta = Deltas(_mono, Taps);
+        _stereoDelta = Deltas(_stereo, Taps * 2);
+    }
+
+    private static Vector<float> Lanes(int parity)
+    {
+        var lanes = new float[Vector<float>.Count];
+        for (var i = parity; i < lanes.Length; i += 2) lanes[i] = 1f;
+        return new Vector<float>(lanes);
+    }
+
+    private static float[] Deltas(float[] rows, int width)
+    {
+        var deltas = new float[Phases * width];
+        for (var i = 0; i < deltas.Length; i++) deltas[i] = rows[i + width] - rows[i];
+        return deltas;
     }
 
     /// <summary>The kernel for a voice that advances <paramref name="step"/> source frames per output frame.</summary>
@@ -63,13 +81,7 @@ internal sealed class SincKernel
         var phase = frac * Phases;
         // A fraction just below 1 may round up to it in single precision.
         var p = Math.Min((int)phase, Phases - 1);
-        var w = new Vector<float>(phase - p);
-        var a = MemoryMarshal.Cast<float, Vector<float>>(_mono.AsSpan(p * Taps, Taps));
-        var b = MemoryMarshal.Cast<float, Vector<float>>(_mono.AsSpan(p * Taps + Taps, Taps));
-        var x = MemoryMarshal.Cast<float, Vector<float>>(taps[..Taps]);
-        var acc = Vector<float>.Zero;
-        for (var i = 0; i < x.Length; i++) acc += x[i] * (a[i] + (b[i] - a[i]) * w);
-        return Vector.Sum(acc);
+        return Vector.Sum(Dot(taps, _mono, _monoDelta, p * Taps, Taps, phase - p));
     }
 
     /// <summary>One stereo frame from 32 interleaved frames (64 samples), as <see cref="Mono"/>.</summary>
@@ -79,21 +91,30 @@ internal sealed class SincKernel
         var phase = frac * Phases;
         // A fraction just below 1 may round up to it in single precision.
         var p = Math.Min((int)phase, Phases - 1);
-        var w = new Vector<float>(phase - p);
-        var a = MemoryMarshal.Cast<float, Vector<float>>(_stereo.AsSpan(p * Taps * 2, Taps * 2));
-        var b = MemoryMarshal.Cast<float, Vector<float>>(_stereo.AsSpan(p * Taps * 2 + Taps * 2, Taps * 2));
-        var x = MemoryMarshal.Cast<float, Vector<float>>(taps[..(Taps * 2)]);
-        var acc = Vector<float>.Zero;
-        for (var i = 0; i < x.Length; i++) acc += x[i] * (a[i] + (b[i] - a[i]) * w);
+        var acc = Dot(taps, _stereo, _stereoDelta, p * Taps * 2, Taps * 2, phase - p);
         // Interleaved lanes: even ones hold the left channel, odd ones the right.
-        float l = 0, r = 0;
-        for (var i = 0; i < Vector<float>.Count; i += 2)
+        left = Vector.Dot(acc, EvenLanes);
+        right = Vector.Dot(acc, OddLanes);
+    }
+
+    /// <summary>Samples times the taps of row <paramref name="at"/> moved <paramref name="w"/> of the way to the next row.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector<float> Dot(ReadOnlySpan<float> samples, float[] rows, float[] deltas, int at, int width, float w)
+    {
+        System.Diagnostics.Debug.Assert(samples.Length >= width);
+        ref var x = ref MemoryMarshal.GetReference(samples);
+        ref var a = ref MemoryMarshal.GetArrayDataReference(rows);
+        ref var d = ref MemoryMarshal.GetArrayDataReference(deltas);
+        var weight = new Vector<float>(w);
+        var acc = Vector<float>.Zero;
+        ref var row = ref Unsafe.Add(ref a, at);
+        ref var delta = ref Unsafe.Add(ref d, at);
+        for (var i = 0; i < width; i += Vector<float>.Count)
         {
-            l += acc[i];
-            r += acc[i + 1];
+            var coefficients = Vector.FusedMultiplyAdd(Vector.LoadUnsafe(ref delta, (nuint)i), weight, Vector.LoadUnsafe(ref row, (nuint)i));
+            acc = Vector.FusedMultiplyAdd(Vector.LoadUnsafe(ref x, (nuint)i), coefficients, acc);
         }
-        left = l;
-        right = r;
+        return acc;
     }
 
     private static double Sinc(double x) => Math.Abs(x) < 1e-12 ? 1 : Math.Sin(Math.PI * x) / (Math.PI * x);

@@ -21,6 +21,9 @@ internal sealed class SoftwareMixer
     /// <summary>How many voices are heard at once; beyond it the least important fade out.</summary>
     public int MaxRealVoices { get; set; } = 32;
 
+    /// <summary>Blocks in which a streamed voice was silent because its decoder had not got that far.</summary>
+    public long StarvedBlocks { get; private set; }
+
     /// <summary>The limiter at the end of the mix, once a block has been mixed.</summary>
     public PeakLimiter? Limiter => _limiter;
 
@@ -30,7 +33,10 @@ internal sealed class SoftwareMixer
         _limiter?.Reset();
     }
 
-    public void Mix(Span<float> output, int frames, int rate, List<AudioSource> sources, Transform? listener, double now)
+    /// <param name="startOffset">Frames by which voices started since the last block are held back.</param>
+    /// <param name="waitForStreams">Streamed voices wait for their decoders rather than skip a block.</param>
+    public void Mix(Span<float> output, int frames, int rate, List<AudioSource> sources, Transform? listener, double now,
+        int startOffset = 0, bool waitForStreams = false)
     {
         output.Clear();
         foreach (var bus in _order) bus.Active = false;
@@ -41,7 +47,10 @@ internal sealed class SoftwareMixer
             if (!source.IsPlaying && !source.Tail.IsActive) continue;
             var bus = source.OutputAudioMixerGroup is { } group ? BusFor(group) : null;
             var target = bus == null ? output : bus.Open(frames);
-            VoiceMixer.Mix(source, target, frames, rate, listener);
+            VoiceMixer.Mix(source, target, frames, rate, listener, startOffset, waitForStreams);
+            if (!source.Starved) continue;
+            source.Starved = false;
+            StarvedBlocks++;
         }
         sources.RemoveAll(TailDone);
 

@@ -54,7 +54,9 @@ internal struct GainRamp
 /// </summary>
 internal struct VoiceTail
 {
-    public AudioClip? Clip;
+    /// <summary>The clip's samples, or for a streamed clip a copy of the frames around where it stopped.</summary>
+    public float[]? Data;
+    public int Length, Channels, Frequency;
     public double Position;
     public float Pitch;
     public bool Loop;
@@ -62,5 +64,5 @@ internal struct VoiceTail
     /// <summary>Fade frames still to play; −1 until the mixer, which knows the output rate, starts the fade.</summary>
     public int Remaining;
 
-    public readonly bool IsActive => Clip != null;
+    public readonly bool IsActive => Data != null;
 }

@@ -1,7 +1,7 @@
 namespace Jabbo.Engine.Audio;
 
 /// <summary>Keeps everything it is given, so headless tests can check what was heard.</summary>
-public sealed class CapturingAudioOutput(int sampleRate = AudioEngine.DefaultSampleRate) : ClockedAudioOutput(sampleRate)
+public sealed class CapturingAudioOutput(int sampleRate = AudioEngine.DefaultSampleRate) : ClockedAudioOutput(sampleRate), IAudioOutput
 {
     private float[] _samples = new float[sampleRate * 2];
     private int _count;
@@ -10,6 +10,8 @@ public sealed class CapturingAudioOutput(int sampleRate = AudioEngine.DefaultSam
     public ReadOnlySpan<float> Samples => _samples.AsSpan(0, _count);
     public int FrameCount => _count / 2;
     public float Seconds => FrameCount / (float)SampleRate;
+
+    public bool WaitsForStreams => true;
 
     public float Left(int frame) => _samples[frame * 2];
     public float Right(int frame) => _samples[frame * 2 + 1];

@@ -17,4 +17,19 @@ public interface IAudioOutput
 
     /// <summary>Takes interleaved stereo samples (left, right), at most <see cref="FramesWanted"/> frames.</summary>
     void Write(ReadOnlySpan<float> interleavedStereo);
+
+    /// <summary>Frames already written that the listener has not heard yet; 0 for an output that plays at once.</summary>
+    int FramesAhead => 0;
+
+    /// <summary>
+    /// How far behind its trigger every new sound is placed, in frames, so that it lands at the same distance
+    /// whatever <see cref="FramesAhead"/> is at the moment; 0 for an output that plays at once.
+    /// </summary>
+    int LatencyFrames => 0;
+
+    /// <summary>
+    /// Every sample matters more than time (a capture that tests listen to): a streamed voice waits for its
+    /// decoder instead of skipping a block. A device or a headless run never waits.
+    /// </summary>
+    bool WaitsForStreams => false;
 }

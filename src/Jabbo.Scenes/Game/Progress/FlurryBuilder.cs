@@ -24,7 +24,7 @@ internal static class FlurryBuilder
     public static FlurrySkill Build(AssetDatabase assets, Unlockable flurry, Player player, RectTransform hud)
     {
         var gauge = GameUi.Rect(hud, "Flurry Gauge", ProgressLayout.FlurryGauge);
-        var fill = ProgressUi.Bar(gauge, "Bar", new RectF(0, 0, ProgressLayout.FlurryGauge.Width, ProgressLayout.FlurryGauge.Height), ProgressLayout.FlurryColor);
+        var fill = ProgressUi.Bar(gauge, "Bar", new RectF(0, 0, ProgressLayout.FlurryGauge.Width, ProgressLayout.FlurryGauge.Height), Palette.Accent);
         GameUi.Text(gauge, "Caption", new RectF(0, 0, ProgressLayout.FlurryGauge.Width, ProgressLayout.FlurryGauge.Height), "FLURRY", 30, Color.White,
             TextAlignment.Center);
         var pulse = gauge.GameObject.AddComponent<TweenAnimation>();
@@ -36,7 +36,7 @@ internal static class FlurryBuilder
         pulse.AutoKill = false;
 
         // "FLURRY!" grows in when the flurry starts and shrinks away to nothing when it is rewound at the end.
-        var shout = GameUi.Text(hud, "Flurry Shout", new RectF(240, 400, 600, 130), "FLURRY!", 110, ProgressLayout.FlurryColor, TextAlignment.Center);
+        var shout = GameUi.Text(hud, "Flurry Shout", new RectF(240, 400, 600, 130), "FLURRY!", 110, Palette.Accent, TextAlignment.Center);
         shout.Transform.LocalScale = Vector3.Zero;
         var grow = shout.GameObject.AddComponent<TweenAnimation>();
         grow.AnimationType = TweenAnimationType.Scale;
@@ -70,7 +70,7 @@ internal static class FlurryBuilder
 
         player.m_flurry = flurry;
         var sparks = FightEffects.Burst(player.Transform, "Flurry Sparks", GameLayout.SpriteAboveFeet + new Vector3(360, 80, 0),
-            GameUi.Art("art/ui/spark.png"), ProgressLayout.FlurryColor, 22, 0, 200, size: 34).GetComponent<ParticleSystem>()!;
+            GameUi.Art("art/ui/spark.png"), Palette.Accent, 22, 0, 200, size: 34).GetComponent<ParticleSystem>()!;
         // Played on every flurry hit rather than replayed by switching, so it stays on.
         sparks.PlayOnEnable = false;
         sparks.GameObject.SetActive(true);

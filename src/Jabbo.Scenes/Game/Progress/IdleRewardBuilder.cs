@@ -20,15 +20,15 @@ internal static class IdleRewardBuilder
         ProgressUi.Dim(panel, "Dim", GameLayout.AttackArea);
         var card = ProgressUi.Card(panel, "Card", ProgressLayout.Card);
         var w = ProgressLayout.Card.Width;
-        GameUi.Image(card, "Glow", new RectF(w / 2 - 170, -150, 340, 340), ProgressLayout.Gold.WithAlpha(0.4f), GameUi.Art("art/ui/flash.png"));
+        GameUi.Image(card, "Glow", new RectF(w / 2 - 170, -150, 340, 340), Palette.Gold.WithAlpha(0.4f), GameUi.Art("art/ui/flash.png"));
         GameUi.Image(card, "Coin", new RectF(w / 2 - 80, -70, 160, 160), Color.White, GameUi.Art("art/ui/coin.png"));
-        GameUi.Text(card, "Title", new RectF(0, 110, w, 100), "WELCOME BACK!", 80, ProgressLayout.Gold, TextAlignment.Center);
-        var message = ProgressUi.Wrapped(card, "Gained While Away", new RectF(30, 220, w - 60, 110), "", 36, ProgressLayout.Pale);
+        GameUi.Text(card, "Title", new RectF(0, 110, w, 100), "WELCOME BACK!", 80, Palette.Gold, TextAlignment.Center);
+        var message = ProgressUi.Wrapped(card, "Gained While Away", new RectF(30, 220, w - 60, 110), "", 36, Palette.Text);
         var amountRow = GameUi.Rect(card, "Amount", new RectF(0, 330, w, 100));
         GameUi.Image(amountRow, "Coin", new RectF(w / 2 - 190, 10, 80, 80), Color.White, GameUi.Art("art/ui/coin.png"));
         var amount = GameUi.Text(amountRow, "Currency To Add", new RectF(w / 2 - 100, 0, 320, 100), "", 80, Color.White, TextAlignment.MiddleLeft);
         var local = ProgressLayout.CardButton with { X = ProgressLayout.CardButton.X - ProgressLayout.Card.X, Y = ProgressLayout.CardButton.Y - ProgressLayout.Card.Y };
-        var claim = ProgressUi.Button(card, "Claim", local, "CLAIM", ProgressLayout.ButtonGreen, 64);
+        var claim = ProgressUi.Button(card, "Claim", local, "CLAIM", Palette.Confirm, 64);
         panel.GameObject.SetActive(false);
 
         var effect = GameUi.Rect(overlay, "Claim Effect", ProgressLayout.CardButton);

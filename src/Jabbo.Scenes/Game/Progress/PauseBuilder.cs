@@ -15,11 +15,11 @@ internal static class PauseBuilder
     /// <summary>Wires the pause parts into the menu; returns the pause button, which unlock announcements hide.</summary>
     public static GameObject Build(SettingsMenu menu, RectTransform hud, RectTransform overlay)
     {
-        var button = ProgressUi.Button(hud, "Pause Button", ProgressLayout.PauseButton, "", ProgressLayout.Card1);
+        var button = ProgressUi.Button(hud, "Pause Button", ProgressLayout.PauseButton, "", Palette.Card);
         var face = button.GetComponent<Image>()!.RectTransform;
         var size = new RectF(0, 0, ProgressLayout.PauseButton.Width, ProgressLayout.PauseButton.Height);
         var pauseFace = GameUi.Text(face, "Pause Face", size, "II", 64, Color.White, TextAlignment.Center);
-        var resumeFace = GameUi.Text(face, "Resume Face", size, "\u25B6", 64, ProgressLayout.Gold, TextAlignment.Center);
+        var resumeFace = GameUi.Text(face, "Resume Face", size, "\u25B6", 64, Palette.Gold, TextAlignment.Center);
         resumeFace.GameObject.SetActive(false);
         button.Clicked += () => menu.TogglePause(!menu.IsPaused);
 
@@ -27,7 +27,7 @@ internal static class PauseBuilder
         var paused = GameUi.Rect(overlay, "Pause Overlay", RectTransform.CanvasRect);
         var dim = ProgressUi.Dim(paused, "Dim", GameLayout.AttackArea);
         GameUi.Text(paused, "Paused", ProgressLayout.PauseCaption, "PAUSED", 160, Color.White, TextAlignment.Center);
-        GameUi.Text(paused, "Hint", ProgressLayout.PauseHint, "Tap to fight on", 48, ProgressLayout.Pale, TextAlignment.Center, bold: false);
+        GameUi.Text(paused, "Hint", ProgressLayout.PauseHint, "Tap to fight on", 48, Palette.Text, TextAlignment.Center, bold: false);
         var overlayControl = paused.GameObject.AddComponent<PauseOverlay>();
         dim.GameObject.AddComponent<Button>().Clicked += overlayControl.Resume;
         paused.GameObject.SetActive(false);

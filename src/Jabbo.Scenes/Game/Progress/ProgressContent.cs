@@ -53,7 +53,8 @@ public static class ProgressContent
         recovery.tutorialDefend = defend;
     }
 
-    private static void BuildArea(AreaManager areas, RectTransform hud, RectTransform overlay)
+    /// <summary>The area's sky tint, new-area flash and checkpoint marker, with the music's fade.</summary>
+    internal static void BuildArea(AreaManager areas, RectTransform hud, RectTransform overlay)
     {
         areas.m_musicFadeTime = MusicFadeSeconds;
         var sky = ProgressUi.Backdrop("Sky Tint", new ColorGradient(), ProgressLayout.SkyTintOrder);
@@ -65,10 +66,10 @@ public static class ProgressContent
         flash.GameObject.SetActive(false);
         areas.m_impactFrameEffect = flash.GameObject;
 
-        var badge = GameUi.Image(hud, "Checkpoint", ProgressLayout.CheckpointBadge, ProgressLayout.Gold).RectTransform;
+        var badge = GameUi.Image(hud, "Checkpoint", ProgressLayout.CheckpointBadge, Palette.Gold).RectTransform;
         GameUi.Image(badge, "Star", new RectF(8, 4, 36, 36), Color.White, GameUi.Art("art/ui/star.png"));
         GameUi.Text(badge, "Caption", new RectF(44, 0, ProgressLayout.CheckpointBadge.Width - 52, ProgressLayout.CheckpointBadge.Height), "CHECKPOINT", 26,
-            ProgressLayout.Ink, TextAlignment.Center);
+            Palette.Ink, TextAlignment.Center);
         badge.GameObject.SetActive(false);
         areas.m_checkpointObject = badge.GameObject;
     }

@@ -29,14 +29,4 @@ public static class ProgressLayout
     public static readonly RectF PauseCaption = new(0, 760, 1080, 200);
     public static readonly RectF PauseHint = new(0, 960, 1080, 80);
 
-    public static readonly Color Ink = Color.FromBytes(27, 20, 36);
-    public static readonly Color Card1 = Color.FromBytes(44, 30, 64, 245);
-    public static readonly Color Edge = Color.FromBytes(255, 210, 60);
-    public static readonly Color Dim = Color.FromBytes(10, 6, 18, 170);
-    public static readonly Color Gold = Color.FromBytes(255, 210, 60);
-    public static readonly Color Blood = Color.FromBytes(230, 50, 50);
-    public static readonly Color Pale = Color.FromBytes(235, 228, 250);
-    public static readonly Color ButtonGreen = Color.FromBytes(70, 190, 90);
-    public static readonly Color ButtonGold = Color.FromBytes(240, 170, 40);
-    public static readonly Color FlurryColor = Color.FromBytes(255, 170, 40);
 }

@@ -16,15 +16,15 @@ internal static class ProgressUi
     /// </summary>
     public static Image Dim(RectTransform parent, string name, RectF area, Color? color = null)
     {
-        var dim = GameUi.Image(parent, name, area, color ?? ProgressLayout.Dim);
+        var dim = GameUi.Image(parent, name, area, color ?? Palette.Dim);
         dim.RaycastTarget = true;
         return dim;
     }
 
     public static RectTransform Card(RectTransform parent, string name, RectF area)
     {
-        GameUi.Image(parent, name + " Edge", area with { X = area.X - EdgeWidth, Y = area.Y - EdgeWidth, Width = area.Width + 2 * EdgeWidth, Height = area.Height + 2 * EdgeWidth }, ProgressLayout.Edge);
-        var card = GameUi.Image(parent, name, area, ProgressLayout.Card1);
+        GameUi.Image(parent, name + " Edge", area with { X = area.X - EdgeWidth, Y = area.Y - EdgeWidth, Width = area.Width + 2 * EdgeWidth, Height = area.Height + 2 * EdgeWidth }, Palette.Gold);
+        var card = GameUi.Image(parent, name, area, Palette.Card);
         card.RaycastTarget = true;
         return card.RectTransform;
     }
@@ -50,7 +50,7 @@ internal static class ProgressUi
     /// <summary>A bar on a dark track; returns the fill, which grows from the left.</summary>
     public static Image Bar(RectTransform parent, string name, RectF area, Color color)
     {
-        var back = GameUi.Image(parent, name, area, ProgressLayout.Ink).RectTransform;
+        var back = GameUi.Image(parent, name, area, Palette.Ink).RectTransform;
         var fill = GameUi.Image(back, name + " Fill", new RectF(5, 5, area.Width - 10, area.Height - 10), color);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;

@@ -36,13 +36,13 @@ internal static class UnlockBuilder
         ProgressUi.Dim(panel, "Dim", GameLayout.AttackArea);
         var card = ProgressUi.Card(panel, "Card", ProgressLayout.Card);
         var w = ProgressLayout.Card.Width;
-        GameUi.Image(card, "Burst", new RectF(w / 2 - 150, -130, 300, 300), ProgressLayout.Gold.WithAlpha(0.35f), GameUi.Art("art/ui/flash.png"));
+        GameUi.Image(card, "Burst", new RectF(w / 2 - 150, -130, 300, 300), Palette.Gold.WithAlpha(0.35f), GameUi.Art("art/ui/flash.png"));
         GameUi.Image(card, "Icon", new RectF(w / 2 - 90, -60, 180, 180), Color.White, GameUi.Art(skill.Icon));
-        GameUi.Text(card, "Heading", new RectF(0, 140, w, 60), "NEW SKILL UNLOCKED", 40, ProgressLayout.Gold, TextAlignment.Center);
+        GameUi.Text(card, "Heading", new RectF(0, 140, w, 60), "NEW SKILL UNLOCKED", 40, Palette.Gold, TextAlignment.Center);
         GameUi.Text(card, "Title", new RectF(0, 200, w, 100), skill.Title.ToUpperInvariant(), 84, Color.White, TextAlignment.Center);
-        var description = ProgressUi.Wrapped(card, "Description", new RectF(60, 310, w - 120, 120), skill.Description, 36, ProgressLayout.Pale);
+        var description = ProgressUi.Wrapped(card, "Description", new RectF(60, 310, w - 120, 120), skill.Description, 36, Palette.Text);
         var local = ProgressLayout.CardButton with { X = ProgressLayout.CardButton.X - ProgressLayout.Card.X, Y = ProgressLayout.CardButton.Y - ProgressLayout.Card.Y };
-        var resume = ProgressUi.Button(card, "Resume", local, "CONTINUE", ProgressLayout.ButtonGreen);
+        var resume = ProgressUi.Button(card, "Resume", local, "CONTINUE", Palette.Confirm);
         resume.DisabledTint = new Color(0.55f, 0.55f, 0.55f, 0.8f);
 
         var display = root.AddComponent<SkillUnlockDisplay>();
@@ -62,23 +62,23 @@ internal static class UnlockBuilder
         var list = GameUi.Rect(overlay, "Skills List", RectTransform.CanvasRect);
         var panel = GameUi.Rect(list, "Skills Panel", RectTransform.CanvasRect);
         // A tap beside the card closes the list.
-        var backdrop = ProgressUi.Dim(panel, "Backdrop", GameLayout.AttackArea, ProgressLayout.Dim.WithAlpha(0.35f)).GameObject.AddComponent<Button>();
+        var backdrop = ProgressUi.Dim(panel, "Backdrop", GameLayout.AttackArea, Palette.Dim.WithAlpha(0.35f)).GameObject.AddComponent<Button>();
         var card = ProgressUi.Card(panel, "Card", ProgressLayout.SkillsCard);
         var w = ProgressLayout.SkillsCard.Width;
-        GameUi.Text(card, "Title", new RectF(0, 30, w, 90), "SKILLS", 72, ProgressLayout.Gold, TextAlignment.Center);
+        GameUi.Text(card, "Title", new RectF(0, 30, w, 90), "SKILLS", 72, Palette.Gold, TextAlignment.Center);
         var rows = new GameObject[unlockables.Count];
         for (var i = 0; i < unlockables.Count; i++)
         {
             var skill = SkillTexts.Of(unlockables[i].skillName);
-            var row = GameUi.Image(card, skill.Title, new RectF(40, 150 + i * 200, w - 80, 180), ProgressLayout.Ink.WithAlpha(0.6f)).RectTransform;
+            var row = GameUi.Image(card, skill.Title, new RectF(40, 150 + i * 200, w - 80, 180), Palette.Ink.WithAlpha(0.6f)).RectTransform;
             GameUi.Image(row, "Icon", new RectF(20, 25, 130, 130), Color.White, GameUi.Art(skill.Icon));
             GameUi.Text(row, "Name", new RectF(170, 16, w - 280, 56), skill.Title, 44, Color.White, TextAlignment.MiddleLeft);
-            var text = ProgressUi.Wrapped(row, "Description", new RectF(170, 74, w - 280, 96), skill.Description, 26, ProgressLayout.Pale);
+            var text = ProgressUi.Wrapped(row, "Description", new RectF(170, 74, w - 280, 96), skill.Description, 26, Palette.Text);
             text.Alignment = TextAlignment.TopLeft;
             rows[i] = row.GameObject;
         }
         var placeholder = ProgressUi.Wrapped(card, "No Skills", new RectF(60, 380, w - 120, 200),
-            "No skills yet.\nKeep knocking enemies out to unlock them!", 44, ProgressLayout.Pale);
+            "No skills yet.\nKeep knocking enemies out to unlock them!", 44, Palette.Text);
         panel.GameObject.SetActive(false);
 
         var skills = list.GameObject.AddComponent<SkillsListUI>();
@@ -87,7 +87,7 @@ internal static class UnlockBuilder
         skills.m_noSkillsUnlock = placeholder.GameObject;
         backdrop.Clicked += skills.HideSkillList;
 
-        var button = ProgressUi.Button(hud, "Skills Button", ProgressLayout.SkillsButton, "", ProgressLayout.Card1);
+        var button = ProgressUi.Button(hud, "Skills Button", ProgressLayout.SkillsButton, "", Palette.Card);
         GameUi.Image(button.GetComponent<Image>()!.RectTransform, "Icon", new RectF(25, 12, 100, 100), Color.White, GameUi.Art("art/ui/star.png"));
         GameUi.Text(button.GetComponent<Image>()!.RectTransform, "Caption", new RectF(-10, 108, 170, 40), "SKILLS", 30, Color.White, TextAlignment.Center);
         button.Clicked += skills.ToggleSkillList;

@@ -9,8 +9,6 @@ namespace Jabbo.Server.Content.Formats;
 /// </summary>
 public sealed class JsonFields(JsonObject obj, string path, FormatReport report, bool ignoreCase)
 {
-    public string Path => path;
-
     public FormatReport Report => report;
 
     public string Field(string key) => path.Length == 0 ? key : $"{path}.{key}";

@@ -107,20 +107,20 @@ def write(path, data):
         f.write(data)
 
 
-def landing_bundle(name, spec):
+def landing_bundle(name, look):
     """A landing screen bundle: the carousel template as JSON beside the images it names."""
     template = {
         "prefab_name": "screen_landing_carousel",
         "variation": name,
-        "background": spec["background"],
-        "accent": spec["accent"],
+        "background": look["background"],
+        "accent": look["accent"],
         "pages": [],
         "buttons": {"signup": "Sign up", "login": "Log in", "try": "Try it first"},
     }
     path = os.path.join(HERE, "landing", name + ".zip")
     os.makedirs(os.path.dirname(path), exist_ok=True)
     with zipfile.ZipFile(path, "w", zipfile.ZIP_DEFLATED) as bundle:
-        for i, (title, text, draw) in enumerate(spec["pages"]):
+        for i, (title, text, draw) in enumerate(look["pages"]):
             image = f"page{i + 1}.png"
             template["pages"].append({"image": image, "title": title, "text": text})
             info = zipfile.ZipInfo(image, date_time=(2026, 12, 24, 0, 0, 0))
@@ -132,8 +132,8 @@ def landing_bundle(name, spec):
 def main():
     for path, draw in BANNERS.items():
         write(path, png(640, 320, draw(640, 320)))
-    for name, spec in LANDING.items():
-        landing_bundle(name, spec)
+    for name, look in LANDING.items():
+        landing_bundle(name, look)
     print(f"wrote {len(BANNERS)} images and {len(LANDING)} landing bundles under {HERE}")
 
 

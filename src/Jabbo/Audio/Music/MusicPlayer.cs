@@ -152,9 +152,13 @@ public class MusicPlayer : Component
 
     public bool IsCurrentlyPlayingClip(AudioClip? clip) => m_source != null && ReferenceEquals(m_source.Clip, clip);
 
+    // A request for a position outside the list fails before anything changes: swapping the sources first would
+    // leave the music playing on the outgoing one, where the end-of-track countdown takes it for ended and
+    // restarts the playlist, and where StopPlayback no longer reaches it.
     private bool SetupNextTrack(int index, bool isNewPlaylist)
     {
-        if (index >= m_playlist.m_tracks.Count) return false;
+        index = m_playlist.ResolveIndex(index);
+        if (index < 0 || index >= m_playlist.m_tracks.Count) return false;
         if (m_source == null || m_fadingOutSource == null)
         {
             m_source = CreateSource();
@@ -165,6 +169,9 @@ public class MusicPlayer : Component
 
         var cue = m_playlist.GetClip(index);
         if (cue == null) return false;
+        // The incoming source may still be fading out this very clip, and playing a source that plays restarts it
+        // from the top; stopped first, it keeps the start point chosen below.
+        m_source.Stop();
         m_source.Clip = cue.m_audioClip;
         m_source.Volume = cue.m_volume;
         m_source.OutputAudioMixerGroup = cue.m_audioMixerGroup;

@@ -56,19 +56,23 @@ public class MusicPlaylist : ConfigAsset
         }
     }
 
+    /// <summary>The position <see cref="GetClip"/> would take for a request; −1 asks for the next one by loop type.</summary>
+    public int ResolveIndex(int index)
+    {
+        if (index != -1) return index;
+        index = m_loopType switch
+        {
+            LoopType.LoopPlaylist => m_tracks.Count == 0 ? 0 : (CurrentTrackIndex + 1) % m_tracks.Count,
+            LoopType.LoopCue => CurrentTrackIndex,
+            _ => CurrentTrackIndex + 1,
+        };
+        return index == -1 ? 0 : index;
+    }
+
     /// <summary>The track at a position of the order; −1 asks for the next one by loop type. Null past the end.</summary>
     public MusicCue? GetClip(int index)
     {
-        if (index == -1)
-        {
-            index = m_loopType switch
-            {
-                LoopType.LoopPlaylist => m_tracks.Count == 0 ? 0 : (CurrentTrackIndex + 1) % m_tracks.Count,
-                LoopType.LoopCue => CurrentTrackIndex,
-                _ => CurrentTrackIndex + 1,
-            };
-            if (index == -1) index = 0;
-        }
+        index = ResolveIndex(index);
         CurrentTrackIndex = index;
         if (index < 0 || index >= m_tracks.Count) return null;
         if (m_playOrder != PlayOrder.Shuffled) return m_tracks[index];

@@ -4,27 +4,27 @@ using Jabbo.Engine.UI;
 namespace Jabbo.Engine.Input;
 
 /// <summary>
-/// What the game scene names for the keyboard: its attack area (strike keys tap its centre) and hold controls
-/// such as "guard" (held while its keys are down). One per host.
+/// What the keys of the binding table act on, one set per host: tap targets (a key taps the target's centre) and
+/// hold controls (held while one of their keys is down), both named by the game.
 /// </summary>
-public sealed class GameControls
+public sealed class BoundControls
 {
-    public const string Guard = "guard";
-
     private readonly Dictionary<string, HoldControl> _holds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RectTransform> _targets = new(StringComparer.Ordinal);
 
-    /// <summary>The area a strike key taps; nothing is tapped while it is unset or inactive.</summary>
-    public RectTransform? AttackArea { get; set; }
+    /// <summary>The table the keyboard follows; no key does anything until the game gives one.</summary>
+    public KeyBindingTable? Bindings { get; set; }
 
-    /// <summary>The centre of the attack area on the canvas, when it is on screen.</summary>
-    public Vector2? AttackPoint
+    public void SetTapTarget(string name, RectTransform area) => _targets[name] = area;
+
+    public RectTransform? TapTarget(string name) => _targets.GetValueOrDefault(name);
+
+    /// <summary>The centre of the named target on the canvas, when it is on screen.</summary>
+    public Vector2? TapPoint(string name)
     {
-        get
-        {
-            if (AttackArea is not { IsAlive: true } area || !area.GameObject.ActiveInHierarchy) return null;
-            var q = area.CanvasCorners;
-            return (q.TopLeft + q.TopRight + q.BottomRight + q.BottomLeft) / 4f;
-        }
+        if (TapTarget(name) is not { IsAlive: true } area || !area.GameObject.ActiveInHierarchy) return null;
+        var q = area.CanvasCorners;
+        return (q.TopLeft + q.TopRight + q.BottomRight + q.BottomLeft) / 4f;
     }
 
     /// <summary>The hold control of that name, made on first use.</summary>
@@ -34,14 +34,14 @@ public sealed class GameControls
         return control;
     }
 
-    public static GameControls Current
+    public static BoundControls Current
     {
         get
         {
             var host = GameHost.Current;
-            var controls = host.GetService<GameControls>();
+            var controls = host.GetService<BoundControls>();
             if (controls != null) return controls;
-            controls = new GameControls();
+            controls = new BoundControls();
             host.SetService(controls);
             return controls;
         }

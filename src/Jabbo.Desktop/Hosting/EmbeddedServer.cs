@@ -1,0 +1,71 @@
+using Jabbo.Engine;
+using Jabbo.Server;
+
+namespace Jabbo.Desktop.Hosting;
+
+/// <summary>
+/// The game's own server, started in-process on 127.0.0.1 and a free port when the game first needs it, with its
+/// data in the profile's "server" folder. Its heavy start-up runs on the thread pool once the frame that asked has
+/// been drawn, so it competes with no first frame; requests wait for it meanwhile.
+/// </summary>
+internal sealed class EmbeddedServer(string dataDirectory, string apiKey, string geoIpSecret, MainThreadDispatcher frames)
+{
+    private Task<RunningJabboServer>? _running;
+
+    /// <summary>The server's address; the first call starts it (called once, by the connection's first request).</summary>
+    public Task<Uri> AddressAsync()
+    {
+        _running ??= StartAfterThisFrame();
+        return AddressOf(_running);
+    }
+
+    // Work posted by posted work waits for the next frame's pump, so the start comes two frames on.
+    private Task<RunningJabboServer> StartAfterThisFrame()
+    {
+        var started = new TaskCompletionSource<RunningJabboServer>(TaskCreationOptions.RunContinuationsAsynchronously);
+        frames.Post(() => frames.Post(() => Task.Run(async () =>
+        {
+            try
+            {
+                started.SetResult(await JabboServer.StartAsync(new JabboServerOptions
+                {
+                    DataDir = Path.Combine(dataDirectory, "server"),
+                    Secrets = new Dictionary<string, string> { ["apiKey"] = apiKey, ["geoIpSecret"] = geoIpSecret },
+                }));
+            }
+            catch (Exception e)
+            {
+                started.SetException(e);
+            }
+        })));
+        return started.Task;
+    }
+
+    private static async Task<Uri> AddressOf(Task<RunningJabboServer> running)
+    {
+        try { return (await running.ConfigureAwait(false)).Address; }
+        catch (Exception e)
+        {
+            Log.Error($"the built-in server did not start: {e.Message}");
+            throw;
+        }
+    }
+
+    /// <summary>Stops the server if it was started; it gets a second to finish what it was answering.</summary>
+    public async Task StopAsync()
+    {
+        if (_running == null) return;
+        try
+        {
+            var server = await _running.WaitAsync(TimeSpan.FromSeconds(5));
+            using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+            await server.StopAsync(grace.Token);
+            await server.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(5));
+        }
+        catch (Exception e)
+        {
+            // A server that failed to start was reported then; one that will not stop must not keep the game open.
+            Log.Warning($"the built-in server did not stop cleanly: {e.Message}");
+        }
+    }
+}

@@ -4,6 +4,7 @@ using Jabbo.Audio;
 using Jabbo.Combat;
 using Jabbo.Scenes.Game;
 using Jabbo.Scenes.Game.Progress;
+using Jabbo.Scenes.Inbox;
 using Jabbo.Engine;
 using Jabbo.Engine.Assets;
 using Jabbo.Engine.Audio;
@@ -76,6 +77,7 @@ public static class GameScene
         area.m_enemy = enemy;
         RecoveryScreenBuilder.Build(canvas, recovery, area, player, assets);
         ProgressContent.Build(assets, canvas, managers, menu, area, player, enemy, hint);
+        InboxBuilder.Build(canvas, area);
         // The menu wakes first: the managers ask it whether the game is paused as they wake.
         menuObject.SetActive(true);
         managers.SetActive(true);

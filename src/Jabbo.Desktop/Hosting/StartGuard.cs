@@ -1,3 +1,4 @@
+using Jabbo.Account.Links;
 using Jabbo.Engine;
 
 namespace Jabbo.Desktop.Hosting;

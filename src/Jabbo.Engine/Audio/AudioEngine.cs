@@ -118,8 +118,7 @@ public sealed class AudioEngine
     {
         var output = Output;
         output.BeginFrame(unscaledDeltaTime);
-        var ahead = output.FramesAhead;
-        var startOffset = Math.Max(0, output.LatencyFrames - ahead);
+        var startOffset = Math.Max(0, output.LatencyFrames - output.FramesAhead);
         int wanted;
         while ((wanted = output.FramesWanted) > 0)
         {

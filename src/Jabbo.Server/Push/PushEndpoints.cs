@@ -70,7 +70,8 @@ public static class PushEndpoints
         }).DisableAntiforgery();
     }
 
-    static async Task StreamAsync(HttpContext http, PushInstallations installations, PushMessages messages, PushListeners listeners)
+    static async Task StreamAsync(HttpContext http, PushInstallations installations, PushMessages messages, PushListeners listeners,
+        IHostApplicationLifetime lifetime)
     {
         var header = http.Request.Headers.Authorization.ToString();
         var token = header.StartsWith("Bearer ", StringComparison.Ordinal) ? header[7..].Trim() : "";
@@ -80,7 +81,8 @@ public static class PushEndpoints
             return;
         }
         using var listening = listeners.Listen(token);
-        using var either = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, listening.Ended);
+        // A stopping server ends its streams, or its shutdown would wait for games that never hang up.
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, listening.Ended, lifetime.ApplicationStopping);
         var cancel = either.Token;
         http.Response.ContentType = "text/event-stream; charset=utf-8";
         http.Response.Headers.CacheControl = "no-store";

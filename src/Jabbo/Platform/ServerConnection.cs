@@ -44,6 +44,15 @@ public sealed class ServerConnection : IDisposable
 
     public TimeSpan TimeLimit { get; }
 
+    /// <summary>A long-lived GET whose body is read as it arrives (an event stream); it ends only when cancelled or closed.</summary>
+    public async Task<HttpResponseMessage> OpenStreamAsync(string path, string bearerToken, string? lastEventId, CancellationToken cancel)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(await _baseAddress.Value.ConfigureAwait(false), path));
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", bearerToken);
+        if (lastEventId != null) request.Headers.TryAddWithoutValidation("Last-Event-ID", lastEventId);
+        return await _http.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+    }
+
     public Task<ServerReply> PostJsonAsync(string path, JsonNode? body, string? bearerToken = null, CancellationToken cancel = default,
         string? ifNoneMatch = null) =>
         SendAsync(HttpMethod.Post, path, body, bearerToken, ifNoneMatch, null, cancel);

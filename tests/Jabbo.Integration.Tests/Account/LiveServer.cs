@@ -16,6 +16,7 @@ internal sealed class LiveServer : IAsyncDisposable
 {
     public const string ApiKey = "AIzaLiveTestKeyLiveTestKeyLiveTestKey12";
     public const string GeoIpSecret = "bGl2ZXNlY3JldGxpdmVzZWNyZXQ=";
+    public const string AdminToken = "live-test-admin-token-live-test-admin";
 
     private readonly string _dataDir;
     private readonly int _port;
@@ -39,7 +40,7 @@ internal sealed class LiveServer : IAsyncDisposable
             DataDir = _dataDir,
             Urls = Address.ToString().TrimEnd('/'),
             DefaultCountry = "FR",
-            Secrets = new Dictionary<string, string> { ["apiKey"] = ApiKey, ["geoIpSecret"] = GeoIpSecret },
+            Secrets = new Dictionary<string, string> { ["apiKey"] = ApiKey, ["geoIpSecret"] = GeoIpSecret, ["adminToken"] = AdminToken },
         });
     }
 

@@ -46,10 +46,14 @@ public sealed class BufferedAudioOutput : IAudioOutput
     /// <summary>Pulls the device asked for more than the ring held (heard as a gap).</summary>
     public long Dropouts => Interlocked.Read(ref _dropouts);
 
+    /// <summary>Notes the frame's length and how far ahead of the listener the stream is as the frame's mix begins.</summary>
     public void BeginFrame(float unscaledDeltaTime)
     {
         _recentFrames[_recentAt] = Math.Clamp(unscaledDeltaTime, 0f, (float)LongestFrameSeconds);
         _recentAt = (_recentAt + 1) % FramesRemembered;
+        FramesAhead = MeasureAhead();
+        _recentAhead[_aheadAt] = FramesAhead;
+        _aheadAt = (_aheadAt + 1) % _recentAhead.Length;
     }
 
     /// <summary>Enough to last through the longest recent frame plus one device pull and the slack.</summary>
@@ -64,36 +68,28 @@ public sealed class BufferedAudioOutput : IAudioOutput
         }
     }
 
-    /// <summary>Frames between what is written next and what the device plays now.</summary>
-    public int FramesAhead
+    /// <summary>Frames between what is written next and what the device played as this frame began.</summary>
+    public int FramesAhead { get; private set; }
+
+    private int MeasureAhead()
     {
-        get
+        double pullTime;
+        long pullStart;
+        int pullFrames;
+        var spin = new SpinWait();
+        while (true)
         {
-            double pullTime;
-            long pullStart;
-            int pullFrames;
-            var spin = new SpinWait();
-            while (true)
-            {
-                var version = Volatile.Read(ref _pullVersion);
-                pullTime = _pullTime;
-                pullStart = _pullStart;
-                pullFrames = _pullFrames;
-                Interlocked.MemoryBarrier();
-                if ((version & 1) == 0 && version == Volatile.Read(ref _pullVersion)) break;
-                spin.SpinOnce();
-            }
-            int ahead;
-            if (double.IsNaN(pullTime)) ahead = _ring.Count;
-            else
-            {
-                var played = Math.Clamp((long)((_clock() - pullTime) * SampleRate), 0, pullFrames);
-                ahead = (int)(_ring.WrittenTotal - (pullStart + played));
-            }
-            _recentAhead[_aheadAt] = ahead;
-            _aheadAt = (_aheadAt + 1) % _recentAhead.Length;
-            return ahead;
+            var version = Volatile.Read(ref _pullVersion);
+            pullTime = _pullTime;
+            pullStart = _pullStart;
+            pullFrames = _pullFrames;
+            Interlocked.MemoryBarrier();
+            if ((version & 1) == 0 && version == Volatile.Read(ref _pullVersion)) break;
+            spin.SpinOnce();
         }
+        if (double.IsNaN(pullTime)) return _ring.Count;
+        var played = Math.Clamp((long)((_clock() - pullTime) * SampleRate), 0, pullFrames);
+        return (int)(_ring.WrittenTotal - (pullStart + played));
     }
 
     /// <summary>

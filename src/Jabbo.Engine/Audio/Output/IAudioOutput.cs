@@ -18,7 +18,7 @@ public interface IAudioOutput
     /// <summary>Takes interleaved stereo samples (left, right), at most <see cref="FramesWanted"/> frames.</summary>
     void Write(ReadOnlySpan<float> interleavedStereo);
 
-    /// <summary>Frames already written that the listener has not heard yet; 0 for an output that plays at once.</summary>
+    /// <summary>Frames already written that the listener had not heard as the frame began; 0 for an output that plays at once.</summary>
     int FramesAhead => 0;
 
     /// <summary>

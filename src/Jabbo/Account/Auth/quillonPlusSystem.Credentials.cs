@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Jabbo.Engine;
@@ -15,7 +14,7 @@ public partial class quillonPlusSystem
         try
         {
             services.CredentialsPlugin.WriteCredentials(email, encryptPassword(password),
-                DateTime.UtcNow.ToString(CultureInfo.InvariantCulture));
+                CredentialsTimestamp(DateTime.UtcNow));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException)
         {

@@ -165,6 +165,8 @@ public partial class quillonPlusSystem : Component
     {
         if (Instance != this || Connecting != null) return;
         initErrorCodes();
+        RegisterDeepLinkHandlers();
+        StartPushMessages();
         Connecting = ConnectAsync();
         if (StoredSettings.HasKey(COUNTRYKEY)) m_countryCode = StoredSettings.GetString(COUNTRYKEY);
         else StartRoutine(LookUpCountryCode());
@@ -173,6 +175,8 @@ public partial class quillonPlusSystem : Component
     protected override void OnDestroy()
     {
         _stopping.Cancel();
+        UnregisterDeepLinkHandlers();
+        StopPushMessages();
         if (auth != null) auth.StateChanged -= AuthStateChanged;
         auth = null;
     }
@@ -236,6 +240,7 @@ public partial class quillonPlusSystem : Component
         StartRoutine(FetchRemoteConfig(false));
         RaiseFirebaseInitialize();
         m_firebaseInitialized = true;
+        ProcessQueuedDeepLinks();
     }
 
     internal static void RaiseFirebaseInitialize() => s_onFirebaseInitialize.Value?.Invoke();
@@ -342,6 +347,7 @@ public partial class quillonPlusSystem : Component
     public void SetVendorId(string? id)
     {
         m_vendorId = id;
+        ProcessQueuedDeepLinks();
         if (id == null) return;
         FirebaseAnalyticsManager.Instance.SetUserProperty("vendor_id", id);
         FirebaseAnalyticsManager.Instance.SetFirebaseUserID(id);

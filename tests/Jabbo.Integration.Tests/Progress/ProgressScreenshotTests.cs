@@ -22,10 +22,15 @@ public sealed class ProgressScreenshotTests : IDisposable
 
     private (PngImage Image, CanvasViewport View) Shoot(string name, int frames, string? script = null)
     {
-        var path = Path.Combine(Shots, name + ".png");
+        // Shot into this run's own folder: runs side by side (other checkouts too) would overwrite a shared file
+        // between one run's writing and its reading. The copy for a look is swapped in whole.
+        var path = Path.Combine(_runs.Folder, name + ".png");
         var (exit, output) = _runs.Window(frames, path, script);
         Assert.True(exit == 0, output);
         var image = PngImage.Read(path);
+        var copy = Path.Combine(Shots, $"{name}.{Guid.NewGuid():N}.part");
+        File.Copy(path, copy);
+        File.Move(copy, Path.Combine(Shots, name + ".png"), overwrite: true);
         return (image, CanvasViewport.Fit(image.Width, image.Height));
     }
 
@@ -47,7 +52,8 @@ public sealed class ProgressScreenshotTests : IDisposable
     public void An_unlock_announcement_shows_its_card_and_button()
     {
         _runs.Seed(("IdleReward", 1), ("Enemy1", 3), ("P_Damage", 8));
-        var (image, view) = Shoot("unlock", 600, "1.0 every 0.2 until 5 key SPACE");
+        // The card's button turns on two seconds after the card shows, between frames 600 and 660.
+        var (image, view) = Shoot("unlock", 720, "1.0 every 0.2 until 5 key SPACE");
         var card = ProgressLayout.Card;
         Assert.True(Count(image, view, card with { Y = card.Y - 6, Height = 6 }, IsGold) > 100, "no card edge");
         Assert.True(Count(image, view, ProgressLayout.CardButton, p => p.G > 120 && p.R < 120) > 1000, "no continue button");

@@ -54,7 +54,7 @@ public static class Program
             return 2;
         }
         var hostedServices = HostedServicesSetup.Install(host, options, assetsRoot);
-        using var notifications = PushSetup.Install(host);
+        using var notifications = PushSetup.Install(host, askPlayer: !options.Headless);
         host.Scenes.LoadImmediately(scene);
         var result = options.Headless ? HeadlessRunner.Run(host, options, stop) : WindowRunner.Run(host, options, assetsRoot, input, stop);
         hostedServices.DisposeAsync().AsTask().GetAwaiter().GetResult();

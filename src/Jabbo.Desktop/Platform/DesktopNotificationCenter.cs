@@ -4,8 +4,8 @@ using Jabbo.Engine;
 namespace Jabbo.Desktop.Platform;
 
 /// <summary>
-/// Push messages as desktop notifications when the session bus has a notification service, else in the game's own
-/// banner. The bus is looked up once, off the game loop, at start.
+/// Push messages as desktop notifications when the player allowed them and the session bus has a notification
+/// service, else in the game's own banner. The bus is looked up once, off the game loop, at start.
 /// </summary>
 public sealed class DesktopNotificationCenter : INotificationCenter, IDisposable
 {
@@ -13,15 +13,18 @@ public sealed class DesktopNotificationCenter : INotificationCenter, IDisposable
     private readonly SynchronizationContext _gameLoop;
     private PushNoticeBanner? _banner;
 
-    public DesktopNotificationCenter(string? busAddress, SynchronizationContext gameLoop)
+    private readonly INotificationPermission? _permission;
+
+    public DesktopNotificationCenter(string? busAddress, SynchronizationContext gameLoop, INotificationPermission? permission)
     {
         _gameLoop = gameLoop;
+        _permission = permission;
         _desktop = Task.Run(() => FreedesktopNotifications.ConnectAsync(busAddress));
     }
 
     public void Show(PushMessage message)
     {
-        if (_desktop is { IsCompletedSuccessfully: true, Result: { } desktop })
+        if (_permission?.Status == PermissionStatus.Allowed && _desktop is { IsCompletedSuccessfully: true, Result: { } desktop })
         {
             desktop.NotifyAsync("Jabbo", message.Title, message.Body).ContinueWith(shown =>
             {

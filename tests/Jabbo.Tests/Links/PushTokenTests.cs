@@ -165,4 +165,26 @@ public sealed class NotificationPermissionTests : IDisposable
         Assert.Equal(0, permission.Requests);
         Assert.True(_game.Logged(LogLevel.Info, "Notification permissions already denied; will not request them!"));
     }
+
+    [Theory]
+    [InlineData(true, 1L)]
+    [InlineData(false, 2L)]
+    public void The_games_own_question_is_asked_once_and_its_answer_kept(bool allow, long status)
+    {
+        var question = NotificationQuestion.Build();
+        _game.Host.SetService<INotificationPermission>(question);
+        _account.StartRoutine(_account.RequestNotificationPermissions(0));
+        _game.Host.Step(1f / 60);
+        _game.Host.Step(1f / 60);
+        Assert.Equal(PermissionStatus.RequestPending, question.Status);
+
+        (allow ? question.AllowButton : question.NotNowButton)!.OnSubmit();
+        _game.Host.Step(1f / 60);
+        _account.StartRoutine(_account.RequestNotificationPermissions(0));
+        _game.Host.Step(1f / 60);
+
+        Assert.Equal((PermissionStatus)status, question.Status);
+        Assert.Equal([(status, 1L)], Reports);
+        Assert.Equal(1, StoredSettings.GetInt(quillonPlusSystem.NotificationPermissionsAttemptKey));
+    }
 }

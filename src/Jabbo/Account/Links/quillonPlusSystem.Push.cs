@@ -178,12 +178,19 @@ public partial class quillonPlusSystem
 
     private PushChannel? _pushChannel;
 
-    /// <summary>Listens for push messages where the platform can show them (the host has a notification center).</summary>
+    /// <summary>Seconds of real time after start before the notification question, so it does not cover the loading.</summary>
+    public const float NotificationQuestionDelay = 20f;
+
+    /// <summary>
+    /// Listens for push messages where the platform can show them (the host has a notification center), and asks for
+    /// the notification permission where the platform has one.
+    /// </summary>
     private void StartPushMessages()
     {
         if (Services is not { } services || GameHost.Current.GetService<INotificationCenter>() == null) return;
         _pushChannel = new PushChannel(services.Connection, GameHost.Current.Dispatcher, OnMessagingToken, OnPushMessage);
         _pushChannel.Start(GetFcmToken(), long.TryParse(StoredSettings.GetString(PushLastMessageKey, "0"), out var last) ? last : 0);
+        if (GameHost.Current.GetService<INotificationPermission>() != null) StartRoutine(RequestNotificationPermissions(NotificationQuestionDelay));
     }
 
     private void StopPushMessages()

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Jabbo.Account.Links;
 using Jabbo.Engine.Presentation;
 using Jabbo.Engine.Settings;
 using Jabbo.Integration.Tests.Desktop;
@@ -27,15 +28,24 @@ public sealed class InboxWindowTests : IDisposable
     private string DataDir => Path.Combine(_folder, "data");
     private string Opened => Path.Combine(_folder, "opened.txt");
 
-    /// <summary>A player on their second day, so the sample's conditional Tower post is listed.</summary>
-    private void SecondDay()
+    /// <summary>
+    /// Stored settings of the player before the run. Every player here has answered the notification question
+    /// already, so it does not come up over the inbox.
+    /// </summary>
+    private void Seed(params (string Key, int Value)[] values)
     {
         Directory.CreateDirectory(DataDir);
         var settings = SqliteStoredSettings.Open(DataDir);
-        var today = DateTime.Now;
-        settings.SetInt("lastPlayedDay", today.Year * 1000 + today.DayOfYear);
-        settings.SetInt("rollingPlayedDay", 2);
+        settings.SetInt(NotificationQuestion.AnswerKey, (int)PermissionStatus.Denied);
+        foreach (var (key, value) in values) settings.SetInt(key, value);
         ((IDisposable)settings).Dispose();
+    }
+
+    /// <summary>A player on their second day, so the sample's conditional Tower post is listed.</summary>
+    private void SecondDay()
+    {
+        var today = DateTime.Now;
+        Seed(("lastPlayedDay", today.Year * 1000 + today.DayOfYear), ("rollingPlayedDay", 2));
     }
 
     /// <summary>Runs the game with the inbox steps; addresses the game opens in the browser are written to a file.</summary>
@@ -92,8 +102,9 @@ public sealed class InboxWindowTests : IDisposable
 
         // The badge still shows under the popup's dim: the red disc at the button's corner.
         var image = PngImage.Read(screenshot);
-        var (r, g, _) = ScreenshotChecks.At(image, CanvasViewport.Fit(image.Width, image.Height), 850, 30);
-        Assert.True(r > 60 && r > 2 * g, $"no badge at the inbox button: {(r, g)}");
+        var badge = new RectF(846, 26, 58, 58);
+        var red = ScreenshotChecks.Pixels(image, CanvasViewport.Fit(image.Width, image.Height), badge).Count(p => p.R > 40 && p.R > 2 * p.G && p.R > 2 * p.B);
+        Assert.True(red > 100, $"no badge at the inbox button: {red} red pixels");
     }
 
     [WebViewFact]
@@ -114,10 +125,7 @@ public sealed class InboxWindowTests : IDisposable
             </script></body></html>
             """);
         // One knockout short of the second area, with a punch that ends each fight in a few strikes.
-        var settings = SqliteStoredSettings.Open(DataDir);
-        settings.SetInt("Enemy1", 9);
-        settings.SetInt("P_Damage", 60);
-        ((IDisposable)settings).Dispose();
+        Seed(("Enemy1", 9), ("P_Damage", 60));
 
         var (output, _) = Play("en_US", Resume, "1.0 every 0.15 until 16 key SPACE");
         Assert.Contains("[ZOZ+] ShowCustomInterstitial(): ", output);
@@ -136,6 +144,7 @@ public sealed class InboxWindowTests : IDisposable
     [WindowFact]
     public void In_arabic_the_posts_are_fetched_and_read_in_arabic()
     {
+        Seed();
         var (output, _) = Play("ar_EG", Resume, OpenInbox, FourthCard);
         Assert.Contains("language=ar", output);
         Assert.Contains("[ZOZ+] Displaying the post: title=Welcome to Jabbo id=welcome", output);

@@ -49,7 +49,9 @@ public sealed class InboxWindowTests : IDisposable
     }
 
     /// <summary>Runs the game with the inbox steps; addresses the game opens in the browser are written to a file.</summary>
-    private (string Output, string Screenshot) Play(string language, params string[] steps)
+    private (string Output, string Screenshot) Play(string language, params string[] steps) => Play(language, 660, steps);
+
+    private (string Output, string Screenshot) Play(string language, int frames, params string[] steps)
     {
         var bin = Path.Combine(_folder, "bin");
         Directory.CreateDirectory(bin);
@@ -60,7 +62,7 @@ public sealed class InboxWindowTests : IDisposable
         File.WriteAllLines(input, steps);
         var screenshot = Path.Combine(_folder, $"inbox-{language}.png");
         var (exit, output) = DesktopProcess.Run(
-            ["--data-dir", DataDir, "--scene", "Game", "--frames", "660", "--input", input, "--screenshot", screenshot],
+            ["--data-dir", DataDir, "--scene", "Game", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input", input, "--screenshot", screenshot],
             window: true, TimeSpan.FromMinutes(2),
             new Dictionary<string, string>
             {
@@ -125,9 +127,11 @@ public sealed class InboxWindowTests : IDisposable
             </script></body></html>
             """);
         // One knockout short of the second area, with a punch that ends each fight in a few strikes.
-        Seed(("Enemy1", 9), ("P_Damage", 60));
+        var rounds = StreetRounds();
+        Seed(("Enemy1", rounds - 1), ("P_Damage", 60));
 
-        var (output, _) = Play("en_US", Resume, "1.0 every 0.15 until 16 key SPACE");
+        // The strikes begin once the embedded server has answered the configuration fetch that holds the placements.
+        var (output, _) = Play("en_US", 1260, Resume, "6.0 every 0.15 until 30 key SPACE");
         Assert.Contains("[ZOZ+] ShowCustomInterstitial(): ", output);
         var present = Assert.Single(Events("cross_promo_present"));
         Assert.Equal(("new_area", "interstitial", 1), ((string)present["sub_placement"]!, (string)present["placement"]!, (int)present["session_counter"]!));
@@ -137,8 +141,17 @@ public sealed class InboxWindowTests : IDisposable
         Assert.Empty(Events("cross_promo_error"));
         // Closed and resumed: the fight went on into the new area's next levels.
         var after = SqliteStoredSettings.Open(DataDir);
-        Assert.True(after.GetInt("Enemy1", 0) > 10, $"the fight did not go on after the page: level {after.GetInt("Enemy1", 0)}");
+        Assert.True(after.GetInt("Enemy1", 0) > rounds, $"the fight did not go on after the page: level {after.GetInt("Enemy1", 0)}");
         ((IDisposable)after).Dispose();
+    }
+
+    /// <summary>How many levels the first area has, as the shipped content says.</summary>
+    private static int StreetRounds()
+    {
+        var areas = File.ReadAllText(Path.Combine(Jabbo.Scenes.ShippedAssets.Root, "config", "areas", "areas.json"));
+        var street = System.Text.RegularExpressions.Regex.Match(areas, "\"m_areaID\":\\s*\"street\"[^}]*?\"m_roundCount\":\\s*(\\d+)");
+        Assert.True(street.Success, "the street area has no round count");
+        return int.Parse(street.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [WindowFact]

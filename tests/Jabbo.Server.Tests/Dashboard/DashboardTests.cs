@@ -135,15 +135,20 @@ public sealed class DashboardTests
     }
 
     [Theory]
-    [InlineData(true, "127.0.0.1", true)]
-    [InlineData(true, "::1", true)]
-    [InlineData(true, "192.168.1.20", false)]
-    [InlineData(false, "192.168.1.20", true)]
-    public void The_embedded_server_answers_the_dashboard_on_this_machine_only(bool embedded, string caller, bool reachable)
+    [InlineData(true, "127.0.0.1", null, true)]
+    [InlineData(true, "::1", null, true)]
+    [InlineData(true, "192.168.1.20", null, false)]
+    [InlineData(false, "192.168.1.20", null, true)]
+    [InlineData(true, "127.0.0.1", "X-Forwarded-For", false)]
+    [InlineData(true, "::ffff:127.0.0.1", "Forwarded", false)]
+    [InlineData(true, "127.0.0.1", "X-Real-IP", false)]
+    public void The_embedded_server_answers_the_dashboard_on_this_machine_only(bool embedded, string caller, string? forwardedBy, bool reachable)
     {
         var access = new AdminAccess(null!, new AdminReach(LoopbackOnly: embedded));
         var context = new DefaultHttpContext();
         context.Connection.RemoteIpAddress = IPAddress.Parse(caller);
+        // A proxy on this machine that nobody listed passes on callers from anywhere.
+        if (forwardedBy is not null) context.Request.Headers[forwardedBy] = "203.0.113.9";
 
         Assert.Equal(reachable, access.IsReachable(context));
     }

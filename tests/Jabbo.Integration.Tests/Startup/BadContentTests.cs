@@ -19,7 +19,7 @@ public sealed class BadContentTests : IDisposable
         { "combat/fight.json", "replace", "\"m_baseTurnTimerEnemy\": 3.6|\"m_baseTurnTimerEnemy\": -1", "field 'm_baseTurnTimerEnemy': -1 makes no sense" },
         { "combat/fight.json", "replace", "\"m_overallRecoveryTime\": 30|\"m_overallRecoveryTime\": 0", "field 'm_overallRecoveryTime': 0 makes no sense" },
         { "combat/player_stats.json", "replace", "\"m_healRepeatRate\": 2.0|\"m_healRepeatRate\": 0", "field 'm_healRepeatRate': 0 makes no sense" },
-        { "progression/currency.json", "replace", "\"m_baseIncome\": 3|\"m_baseIncome\": -3", "field 'm_baseIncome': -3 makes no sense" },
+        { "progression/currency.json", "replace", "\"m_baseIncome\": 2|\"m_baseIncome\": -3", "field 'm_baseIncome': -3 makes no sense" },
     };
 
     [Theory]
@@ -30,7 +30,7 @@ public sealed class BadContentTests : IDisposable
         var path = Path.Combine(_copy, "assets", "config", file);
         Spoil(path, spoil, how);
 
-        var (exit, output) = DesktopProcess.RunProgram(program, ["--headless", "--frames", "600", "--data-dir", Path.Combine(_copy, "data")], TimeSpan.FromSeconds(60));
+        var (exit, output) = DesktopProcess.RunProgram(program, ["--headless", "--frames", "600", "--data-dir", Profiles.TriedWithoutAccount(Path.Combine(_copy, "data"))], TimeSpan.FromSeconds(60));
 
         Assert.True(exit == 1, $"exit {exit}\n{output}");
         var line = Assert.Single(output.Split('\n'), l => l.Contains("config/" + file, StringComparison.Ordinal));
@@ -45,7 +45,7 @@ public sealed class BadContentTests : IDisposable
         var path = Path.Combine(_copy, "assets", "config", "progression", "currency.json");
         File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(path)]);
 
-        var (exit, output) = DesktopProcess.RunProgram(program, ["--headless", "--frames", "600", "--data-dir", Path.Combine(_copy, "data")], TimeSpan.FromSeconds(60));
+        var (exit, output) = DesktopProcess.RunProgram(program, ["--headless", "--frames", "600", "--data-dir", Profiles.TriedWithoutAccount(Path.Combine(_copy, "data"))], TimeSpan.FromSeconds(60));
 
         Assert.True(exit == 0, output);
     }

@@ -48,6 +48,7 @@ public class popupInfoScreen : Component
         m_okAction = okAction;
         m_cancelAction = cancelAction;
         m_buttonCancel?.GameObject.SetActive(cancelAction != null);
+        if (m_buttonOk != null && m_buttonCancel != null) ShareRow(cancelAction != null);
         m_buttonOk?.Select();
     }
 
@@ -59,6 +60,20 @@ public class popupInfoScreen : Component
     }
 
     public void Close() => GameObject.SetActive(false);
+
+    /// <summary>OK takes the cancel button's row alone, or the half of it after cancel.</summary>
+    private void ShareRow(bool withCancel)
+    {
+        var ok = RectTransform.Of(m_buttonOk!.GameObject);
+        var cancel = RectTransform.Of(m_buttonCancel!.GameObject);
+        var row = cancel.Rect;
+        var width = withCancel ? row.Width : row.Width * 2 + Gap;
+        var x = withCancel ? row.Right + Gap : row.X;
+        ok.Place(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(x - (ok.ParentRect?.Rect.X ?? 0), row.Y - (ok.ParentRect?.Rect.Y ?? 0)),
+            new System.Numerics.Vector2(width, row.Height), System.Numerics.Vector2.Zero);
+    }
+
+    private const float Gap = 20f;
 
     private void Ok() => Run(m_okAction, "OK");
 

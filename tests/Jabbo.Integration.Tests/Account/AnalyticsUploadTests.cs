@@ -68,7 +68,9 @@ public sealed class AnalyticsUploadTests : IAsyncLifetime
         Run(() => _server.StartAgainAsync().GetAwaiter().GetResult());
         using (var game = Start(data))
         {
-            Assert.True(Eventually(() => queued.All(q => _server.StoredEvents().Any(s => s.Id == q.Id)), 60), "the queued events did not arrive");
+            // The restarted game's own round comes after its loading screen, with the user id it has by then.
+            Assert.True(Eventually(() => queued.All(q => _server.StoredEvents().Any(s => s.Id == q.Id))
+                && _server.StoredEvents().Any(s => s.Name == "on_round_change" && !string.IsNullOrEmpty(s.UserId)), 60), "the queued events did not arrive");
             game.Kill(entireProcessTree: true);
             game.WaitForExit();
         }
@@ -79,7 +81,7 @@ public sealed class AnalyticsUploadTests : IAsyncLifetime
 
     private Process Start(string data, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { ArgumentList = { DesktopProcess.ProgramPath, "--headless", "--data-dir", data, "--server", _server.Address.ToString() } };
+        var start = new ProcessStartInfo("dotnet") { ArgumentList = { DesktopProcess.ProgramPath, "--headless", "--data-dir", Profiles.TriedWithoutAccount(data), "--server", _server.Address.ToString() } };
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["JABBO_API_KEY"] = LiveServer.ApiKey;
         start.Environment["JABBO_GEOIP_SECRET"] = LiveServer.GeoIpSecret;

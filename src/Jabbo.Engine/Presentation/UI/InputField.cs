@@ -33,6 +33,7 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
     private int _caret, _anchor;
     private float _scroll;
     private double _blinkStart;
+    private int _focusFrame = -1;
 
     /// <summary>The label that shows the text; the field keeps it plain, left-to-right and on one line.</summary>
     public Label? TextComponent { get; set; }
@@ -106,6 +107,7 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
         base.OnSelect();
         MoveTextEnd();
         _blinkStart = GameHost.Current.Time.UnscaledTime;
+        _focusFrame = GameHost.Current.Time.FrameCount;
     }
 
     public override void OnDeselect()
@@ -142,7 +144,9 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
 
     protected internal override void Update()
     {
-        if (!IsSelected || !IsInteractable()) return;
+        // A field that got the focus this frame (from a field that took a digit and moved on) leaves this frame's
+        // keys to that field, so one key press never lands in two fields.
+        if (!IsSelected || !IsInteractable() || _focusFrame == GameHost.Current.Time.FrameCount) return;
         var input = InputState.Current;
         var caretBefore = (_caret, _anchor, _text);
         if (input.Control) Shortcuts(input);

@@ -9,6 +9,8 @@ public sealed record CommandLineOptions
     public string? DataDirectory { get; init; }
     public string? ServerUrl { get; init; }
     public bool Headless { get; init; }
+    /// <summary>The window steps every frame by the headless frame time, however long the frame took.</summary>
+    public bool FixedStep { get; init; }
     public int? Frames { get; init; }
     public int? Seed { get; init; }
     public string? ScreenshotPath { get; init; }
@@ -32,6 +34,8 @@ public static class CommandLine
           --headless          no window: frames step at 1/60 s, as fast as they run with --frames, else
                               in real time (nothing is drawn, so no screenshot)
           --frames N          stop after N frames
+          --fixed-step        the window steps every frame by 1/60 s, as --headless does, however long it
+                              took, so a scripted run draws the same frames on a slow machine
           --seed N            seed of the game's random generator
           --screenshot FILE   save the last frame drawn as a PNG (needs the window)
           --input FILE        replay scripted input: one event per line, times in seconds since start,
@@ -63,6 +67,7 @@ public static class CommandLine
             {
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
+                case "--fixed-step": o = o with { FixedStep = true }; break;
                 case "--data-dir" or "--server" or "--screenshot" or "--input" or "--deep-link" or "--scene" or "--frames" or "--seed" or "--safe-area":
                     var value = Value();
                     // "--data-dir --headless" forgot the folder; it must not become a folder named "--headless".

@@ -1,4 +1,5 @@
 using Jabbo.Account.Screens;
+using Jabbo.Analytics;
 using Jabbo.Engine;
 using Jabbo.Engine.Assets;
 using Jabbo.Engine.Presentation;
@@ -22,6 +23,8 @@ public static class AccountScene
         new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>().BackgroundColor = OverlayWidgets.Ink;
         // Opened again from inside the game, the overlay is already there.
         if (mainMenu.Instance != null) return;
+        // Analytics first, as in the game scene: the account service hands it the user id as soon as it has one.
+        LocalAnalyticsConnection.Ensure();
         Sprite? logo = null;
         try { logo = PngSpriteResolver.Resolve(ShippedAssets.Root, LogoFile); }
         catch (Exception e) when (e is IOException or InvalidDataException) { Log.Warning($"the landing screen shows no logo: {e.Message}"); }

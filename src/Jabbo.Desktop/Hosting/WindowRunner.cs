@@ -9,7 +9,7 @@ namespace Jabbo.Desktop.Hosting;
 
 /// <summary>
 /// The game in a resizable window: the portrait canvas letterboxed inside it, frames at the target rate with
-/// real time, window focus and minimising as pause notices, closing as quit.
+/// real time (or fixed steps, for scripted runs), window focus and minimising as pause notices, closing as quit.
 /// </summary>
 public static class WindowRunner
 {
@@ -69,7 +69,7 @@ public static class WindowRunner
             if (host.QuitRequested) break;
 
             Raylib.BeginDrawing();
-            host.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
+            host.Step(options.FixedStep ? HeadlessRunner.FrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
             frames++;
             var last = options.Frames is { } limit && frames >= limit;
             if (last && options.ScreenshotPath != null) screenshotTaken = Screenshot.Save(options.ScreenshotPath);

@@ -34,6 +34,7 @@ internal static class FighterBuilder
         player.m_cameraShakeAmountUppercut = tuning.m_cameraShakeAmountUppercut;
         player.m_attackPoseTime = tuning.m_attackPoseTime;
         player.m_damagedPoseTime = tuning.m_damagedPoseTime;
+        player.m_perfectBlockTimeWindow = tuning.m_perfectBlockTimeWindow;
         player.m_hitReviveSound = assets.Get<SoundCue>("SFX.HitRevive");
         player.m_perfectBlockSound = assets.Get<SoundCue>("SFX.PerfectBlock");
         player.bonusCurrency = bonus;

@@ -21,6 +21,7 @@ public class Enemy : Entity
 
     private static readonly HostLocal<Action> s_onEnemyKilled = new();
     private static readonly HostLocal<Action> s_onEnemySpawnned = new();
+    private static readonly HostLocal<Action<float>> s_windUpStarted = new();
 
     public float m_respawnWaitDuration;
     public Label? m_levelText;
@@ -45,6 +46,13 @@ public class Enemy : Entity
     {
         add => s_onEnemySpawnned.Update(h => h + value);
         remove => s_onEnemySpawnned.Update(h => h - value);
+    }
+
+    /// <summary>Raised as a wind-up begins, with the game seconds until its blow lands: the cue a guard reads.</summary>
+    public static event Action<float>? WindUpStarted
+    {
+        add => s_windUpStarted.Update(h => h + value);
+        remove => s_windUpStarted.Update(h => h - value);
     }
 
     public int CurrentLevel
@@ -79,6 +87,13 @@ public class Enemy : Entity
         if (m_respawnTimer > 0) return;
         ResetEntity();
         m_respawning = false;
+    }
+
+    public override void StartTelegraph()
+    {
+        base.StartTelegraph();
+        if (m_canAttack && m_stats.m_telegraphAttacks)
+            Notification.Raise(s_windUpStarted.Value, m_stats.TelegraphToHitDuration, nameof(WindUpStarted));
     }
 
     public override void ReceiveDamage(int damage)

@@ -18,6 +18,8 @@ public class FighterTuning : ConfigAsset
     public float m_attackPoseTime;
     public float m_damagedPoseTime;
     public float m_respawnWaitDuration;
+    /// <summary>Seconds before a blow within which lowering the guard once is a perfect block.</summary>
+    [Positive] public float m_perfectBlockTimeWindow = 0.5f;
     /// <summary>Chance in percent that a non-fatal hit also plays the area's punch cheer.</summary>
     public float m_punchCheerChance;
 }

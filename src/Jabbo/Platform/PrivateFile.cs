@@ -12,7 +12,7 @@ public static class PrivateFile
 
     public static void WriteAllText(string path, string text)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        CreateFolderOf(path);
         var side = path + ".tmp-" + Environment.ProcessId;
         using (var stream = new FileStream(side, Options(FileMode.Create)))
         {
@@ -25,7 +25,7 @@ public static class PrivateFile
     /// <summary>Writes the file only when it does not exist yet; false when another writer made it first.</summary>
     public static bool TryCreate(string path, string text)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        CreateFolderOf(path);
         try
         {
             using var stream = new FileStream(path, Options(FileMode.CreateNew));
@@ -41,6 +41,14 @@ public static class PrivateFile
 
     /// <summary>The file's text, or none when it does not exist.</summary>
     public static string? ReadAllText(string path) => File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : null;
+
+    // A folder made here is the owner's alone too (0700), so not even the names of its files show to others.
+    private static void CreateFolderOf(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+        else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
 
     private static FileStreamOptions Options(FileMode mode)
     {

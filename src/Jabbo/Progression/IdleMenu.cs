@@ -11,11 +11,11 @@ namespace Jabbo.Progression;
 /// </summary>
 public class IdleMenu : Component
 {
-    public const int MinRewardCap = 48000;
-    public const int MaxRewardCapExclusive = 52000;
 
     public float m_divideCurrencyBy = 4;
     public float m_minIdleTime = 10;
+    /// <summary>The cap of a reward is drawn from the first (inclusive) up to the second (exclusive).</summary>
+    public int m_minRewardCap = 48000, m_maxRewardCap = 52000;
     public GameObject? m_claimRewardPanel;
     public Label? m_xpGained;
     public Label? m_currencyToAddText;
@@ -62,15 +62,21 @@ public class IdleMenu : Component
         if (m_currencyToAddText != null) m_currencyToAddText.Text = amount.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The money for the time between the last pause and the last return, capped near 50000.</summary>
+    /// <summary>The money for the time between the last pause and the last return, capped by the content's cap.</summary>
     public int CalculateRewardAmount(out float timeDifferenceInSeconds)
     {
         var focus = ApplicationFocus.Instance;
         timeDifferenceInSeconds = focus == null ? 0f : (float)(focus.StartTime - focus.EndTime).TotalSeconds;
+        return RewardFor(timeDifferenceInSeconds);
+    }
+
+    /// <summary>The money for a time away at the stored speed and enemy level, under a cap drawn anew each time.</summary>
+    public int RewardFor(float seconds)
+    {
         var speed = UpgradeManager.Instance?.PlayerSpeed?.GetFloatValueFronSavedLevel() ?? 0f;
         var level = StoredSettings.GetIntInRange("Enemy1", 1, min: 0);
-        var cap = GameHost.Current.Random.Range(MinRewardCap, MaxRewardCapExclusive);
-        var raw = speed * MathF.Truncate(timeDifferenceInSeconds) / m_divideCurrencyBy * level;
+        var cap = GameHost.Current.Random.Range(m_minRewardCap, m_maxRewardCap);
+        var raw = speed * MathF.Truncate(seconds) / m_divideCurrencyBy * level;
         if (raw > cap) raw = cap;
         return (int)MathF.Round(raw, MidpointRounding.ToEven);
     }

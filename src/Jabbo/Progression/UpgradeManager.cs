@@ -130,9 +130,16 @@ public sealed class UpgradeManager : Component
         s_upgradesReset.Value?.Invoke();
     }
 
+    /// <summary>Whether buying the next level changes the stat at all: one at its limit is shown as MAX and not sold.</summary>
+    public static bool NextLevelChangesSomething(ScaleableStat stat)
+    {
+        var level = stat.GetSavedLevel();
+        return stat.CalculateScaledFloatValue(level + 1) != stat.CalculateScaledFloatValue(level);
+    }
+
     private static bool BuyLevel(ScaleableStat? stat)
     {
-        if (stat == null) return false;
+        if (stat == null || !NextLevelChangesSomething(stat)) return false;
         if (stat.m_upgradeCurrency == null)
         {
             Log.Error($"stat {stat.m_saveID} has no upgrade currency");
@@ -163,7 +170,7 @@ public sealed class UpgradeManager : Component
         GameObject? availableEffect, int balance, bool initial)
     {
         if (stat == null) return;
-        var affordable = stat.IsAffordable(balance);
+        var affordable = stat.IsAffordable(balance) && NextLevelChangesSomething(stat);
         if (affordable == stat.m_wasUpgradable && !initial) return;
         stat.m_wasUpgradable = affordable;
         if (button != null) button.Interactable = affordable;

@@ -90,23 +90,20 @@ public sealed class FontReadingTests
     public void A_folder_with_a_broken_file_loads_the_good_ones_and_logs_the_bad()
     {
         var folder = Directory.CreateTempSubdirectory("jabbo-fonts").FullName;
-        var lines = new List<string>();
-        void Sink(LogLevel level, string line) => lines.Add(line);
         try
         {
-            Log.AddSink(Sink);
+            using var log = new LogCapture(folder);
             File.Copy(TestFonts.FontFile("DejaVuSans-Bold.ttf"), Path.Combine(folder, "b.ttf"));
             File.WriteAllBytes(Path.Combine(folder, "broken.ttf"), [0, 1, 0, 0, 9]);
 
             var library = FontLibrary.LoadFolder(folder);
 
             Assert.Single(library.Faces);
-            Assert.Contains(lines, l => l.Contains("broken.ttf"));
+            Assert.Contains(log.Warnings, l => l.Contains("broken.ttf"));
             Assert.Same(library.Faces[0], library.Get("DejaVu Sans", FontStyle.Italic));
         }
         finally
         {
-            Log.RemoveSink(Sink);
             Directory.Delete(folder, true);
         }
     }

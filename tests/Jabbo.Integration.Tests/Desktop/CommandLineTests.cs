@@ -8,14 +8,14 @@ public sealed class CommandLineTests
     public void Every_option_is_read_and_kept()
     {
         var (o, error) = CommandLine.Parse([
-            "--data-dir", "/tmp/p", "--server", "https://example.test/api", "--headless", "--frames", "30", "--seed", "-7",
+            "--data-dir", "/tmp/p", "--server", "https://example.test/api", "--headless", "--fixed-step", "--frames", "30", "--seed", "-7",
             "--screenshot", "out.PNG", "--input", "script.txt", "--deep-link", "jabbo://open?x=1", "--scene", "Game",
         ]);
 
         Assert.Null(error);
         Assert.Equal(new CommandLineOptions
         {
-            DataDirectory = "/tmp/p", ServerUrl = "https://example.test/api", Headless = true, Frames = 30, Seed = -7,
+            DataDirectory = "/tmp/p", ServerUrl = "https://example.test/api", Headless = true, FixedStep = true, Frames = 30, Seed = -7,
             ScreenshotPath = "out.PNG", InputPath = "script.txt", DeepLink = "jabbo://open?x=1", Scene = "Game",
         }, o);
     }
@@ -47,7 +47,7 @@ public sealed class CommandLineTests
         var (exit, output) = DesktopProcess.Run(["--help"], window: false, TimeSpan.FromSeconds(60));
 
         Assert.Equal(0, exit);
-        foreach (var word in new[] { "--data-dir", "--headless", "--frames", "--seed", "--screenshot", "--input", "--server", "--deep-link", "every 0.2 until 60", "F11", "no screenshot" })
+        foreach (var word in new[] { "--data-dir", "--headless", "--fixed-step", "--frames", "--seed", "--screenshot", "--input", "--server", "--deep-link", "every 0.2 until 60", "F11", "no screenshot" })
             Assert.Contains(word, output);
     }
 

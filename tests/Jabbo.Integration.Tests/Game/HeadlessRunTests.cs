@@ -26,12 +26,12 @@ public sealed class HeadlessRunTests : IDisposable
         var damage = GameLayout.UpgradeButton(0).Center;
         var health = GameLayout.UpgradeButton(2).Center;
         return string.Create(CultureInfo.InvariantCulture, $"""
-            # strike five times a second, hold the guard for a second now and then, buy damage three times and health twice
+            # strike five times a second, hold the guard for a second now and then, buy damage twice and health once
             0.5 every 0.2 until 119.5 key SPACE
             8 every 15 until 113 keydown LEFT_SHIFT
             9.2 every 15 until 114.2 keyup LEFT_SHIFT
-            30.05 every 30 until 90.05 tap {damage.X} {damage.Y}
-            45.05 every 30 until 75.05 tap {health.X} {health.Y}
+            30.05 every 45 until 75.05 tap {damage.X} {damage.Y}
+            50.05 tap {health.X} {health.Y}
             """);
     }
 
@@ -57,8 +57,8 @@ public sealed class HeadlessRunTests : IDisposable
         var first = Stored("Enemy1", "Money", "P_Damage", "P_Health", "P_Defense", "P_Speed");
         Assert.True(first["Enemy1"] > 3, $"enemy level {first["Enemy1"]}");
         Assert.True(first["Money"] > 0, $"money {first["Money"]}");
-        Assert.Equal(4, first["P_Damage"]);
-        Assert.Equal(3, first["P_Health"]);
+        Assert.Equal(3, first["P_Damage"]);
+        Assert.Equal(2, first["P_Health"]);
 
         var lines = File.ReadAllLines(Events);
         var rounds = lines.Select(l => JsonDocument.Parse(l).RootElement)

@@ -37,7 +37,8 @@ internal sealed class ProfileRuns : IDisposable
 
     public (int Exit, string Output) Window(int frames, string screenshot, string? script = null)
     {
-        var args = new List<string> { "--scene", GameScene.Name, "--seed", "1", "--data-dir", Data, "--frames", frames.ToString(), "--screenshot", screenshot };
+        // Fixed steps: the frame count, not the machine's speed, decides how far the scripted fight has come.
+        var args = new List<string> { "--scene", GameScene.Name, "--seed", "1", "--fixed-step", "--data-dir", Data, "--frames", frames.ToString(), "--screenshot", screenshot };
         if (script != null)
         {
             var path = Path.Combine(Folder, "input.txt");

@@ -1,5 +1,7 @@
 using Jabbo.Combat;
 using Jabbo.Progression;
+using Jabbo.Scenes;
+using Jabbo.Scenes.Game;
 
 namespace Jabbo.Integration.Tests.Progress;
 
@@ -13,7 +15,7 @@ public sealed class ProgressRunTests : IDisposable
     private int Money => _runs.Settings(s => s.GetInt("Money", 0));
 
     [Fact]
-    public void An_hour_away_credits_a_capped_reward_once()
+    public void A_day_away_credits_a_capped_reward_once()
     {
         _runs.Seed(("IdleReward", 1), ("Enemy1", 30), ("AreaReached", 2));
         var (exit, output) = _runs.Headless(60);
@@ -24,14 +26,15 @@ public sealed class ProgressRunTests : IDisposable
 
         _runs.Settings(s =>
         {
-            s.SetString(ApplicationFocus.EndTimeKey, ApplicationFocus.FormatStoredTime(ApplicationFocus.ParseStoredTime(end)!.Value.AddHours(-1)));
+            s.SetString(ApplicationFocus.EndTimeKey, ApplicationFocus.FormatStoredTime(ApplicationFocus.ParseStoredTime(end)!.Value.AddDays(-1)));
             return 0;
         });
         (exit, output) = _runs.Headless(60);
         Assert.True(exit == 0, output);
         var reward = Money - before;
-        // 3 (speed) × 3600 s ÷ 4 × level 30 is far past the cap, so the reward is the cap drawn for it.
-        Assert.InRange(reward, IdleMenu.MinRewardCap, IdleMenu.MaxRewardCapExclusive - 1);
+        // 3 (speed) × 86400 s ÷ 4 × level 30 is far past the cap, so the reward is the cap drawn for it.
+        var shipped = GameContent.Load(ShippedAssets.Root).Get<IdleRewardConfig>("IdleReward");
+        Assert.InRange(reward, shipped.m_minRewardCap, shipped.m_maxRewardCap - 1);
 
         (exit, output) = _runs.Headless(60);
         Assert.True(exit == 0, output);

@@ -22,13 +22,17 @@ public sealed class ProgressSceneTests
     [Fact]
     public void Knocking_out_the_streets_last_level_moves_to_the_gym_with_its_music_crowd_and_enemy()
     {
-        using var game = new GameSceneFixture(Strikes, before: s => s.SetInt("Enemy1", 10));
+        using var game = new GameSceneFixture(Strikes, before: s =>
+        {
+            s.SetInt("Enemy1", 15);
+            s.SetInt("P_Damage", 40);
+        });
         var areas = GameObject.FindObjectOfType<AreaManager>()!;
         Assert.Equal("street", areas.m_currentArea!.m_areaID);
         var streetCrowd = areas.m_crowdPlaybackContext;
         Assert.NotNull(streetCrowd);
 
-        Assert.True(game.RunUntil(() => StoredSettings.GetInt("Enemy1") == 11, 90));
+        Assert.True(game.RunUntil(() => StoredSettings.GetInt("Enemy1") == 16, 90));
         Assert.Equal(1, StoredSettings.GetInt(AreaProgressionConfig.AreaSaveID));
         Assert.Equal("gym", areas.m_currentArea.m_areaID);
         Assert.Equal("Music.Gym", Assert.Single(MusicPlayer.Instance!.Playlist.m_tracks).name);

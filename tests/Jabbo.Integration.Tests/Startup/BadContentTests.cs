@@ -19,7 +19,7 @@ public sealed class BadContentTests : IDisposable
         { "combat/fight.json", "replace", "\"m_baseTurnTimerEnemy\": 3.6|\"m_baseTurnTimerEnemy\": -1", "field 'm_baseTurnTimerEnemy': -1 makes no sense" },
         { "combat/fight.json", "replace", "\"m_overallRecoveryTime\": 30|\"m_overallRecoveryTime\": 0", "field 'm_overallRecoveryTime': 0 makes no sense" },
         { "combat/player_stats.json", "replace", "\"m_healRepeatRate\": 2.0|\"m_healRepeatRate\": 0", "field 'm_healRepeatRate': 0 makes no sense" },
-        { "progression/currency.json", "replace", "\"m_baseIncome\": 3|\"m_baseIncome\": -3", "field 'm_baseIncome': -3 makes no sense" },
+        { "progression/currency.json", "replace", "\"m_baseIncome\": 2|\"m_baseIncome\": -3", "field 'm_baseIncome': -3 makes no sense" },
     };
 
     [Theory]

@@ -19,7 +19,7 @@ public sealed class ColdStartTests : IDisposable
     {
         var shot = Path.Combine(_folder, $"frame_{frames}.png");
         var (exit, output) = DesktopProcess.Run(
-            ["--frames", frames.ToString(), "--screenshot", shot, "--data-dir", Profiles.TriedWithoutAccount(Path.Combine(_folder, "data"))], window: true,
+            ["--fixed-step", "--frames", frames.ToString(), "--screenshot", shot, "--data-dir", Profiles.TriedWithoutAccount(Path.Combine(_folder, "data"))], window: true,
             TimeSpan.FromSeconds(120));
         Assert.True(exit == 0, output);
         return (output, PngImage.Read(shot));
@@ -32,8 +32,8 @@ public sealed class ColdStartTests : IDisposable
         Assert.Contains("startup: first frame drawn", splashLog);
         Assert.DoesNotContain("first frame of 'Game'", splashLog);
         Assert.DoesNotContain("[Error]", splashLog);
-        // The logo's orange-to-yellow letters across the middle of the canvas, the clip's purple above. The clip runs
-        // on real time, so a loaded machine may show a later frame of it: accept the whole letter gradient.
+        // The logo's orange-to-yellow letters across the middle of the canvas, the clip's purple above, anywhere along
+        // the letters' gradient.
         var view = CanvasViewport.Fit(splash.Width, splash.Height);
         foreach (var x in new[] { 245f, 392f, 560f })
         {

@@ -13,6 +13,8 @@ namespace Jabbo.Server.Tests.Hosting;
 
 public class StandaloneKillTests
 {
+    static readonly TimeSpan LoadLimit = TimeSpan.FromSeconds(60);
+
     [Theory]
     [MemberData(nameof(ServerHarness.Databases), MemberType = typeof(ServerHarness))]
     public async Task Killing_the_server_under_a_load_of_sign_ups_loses_none_that_were_answered(string database)
@@ -30,12 +32,13 @@ public class StandaloneKillTests
         {
             var (server, output, address) = await StartAsync(dataDir, db);
             var answered = new ConcurrentBag<(string Email, string Uid)>();
-            using var client = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
+            using var client = new HttpClient { BaseAddress = address, Timeout = LoadLimit };
             var deadline = Stopwatch.StartNew();
             var attempts = 0;
+            // The load runs until the kill ends it; the bounds only stop a server that never answers enough.
             async Task WorkerAsync(int worker)
             {
-                while (deadline.Elapsed < TimeSpan.FromSeconds(4) && Interlocked.Increment(ref attempts) <= 400)
+                while (deadline.Elapsed < LoadLimit && Interlocked.Increment(ref attempts) <= 400)
                 {
                     var email = $"w{worker}-{Guid.NewGuid():N}@example.com";
                     try
@@ -53,7 +56,8 @@ public class StandaloneKillTests
                 }
             }
             var load = Enumerable.Range(0, 8).Select(WorkerAsync).ToArray();
-            while (answered.Count < 20 && deadline.Elapsed < TimeSpan.FromSeconds(3)) await Task.Delay(20);
+            // Each sign-up hashes its password at full strength, so a loaded machine answers 20 of them late, not never.
+            while (answered.Count < 20 && deadline.Elapsed < LoadLimit) await Task.Delay(20);
             server.Kill();
             await server.WaitForExitAsync();
             await Task.WhenAll(load);
@@ -76,12 +80,13 @@ public class StandaloneKillTests
         }
     }
 
+    /// <summary>Starts the server on a port of its own choosing (a port probed free beforehand can be taken by another
+    /// program before the server binds it) and waits until it answers.</summary>
     static async Task<(Process Server, StringBuilder Output, Uri Address)> StartAsync(string dataDir, string? db)
     {
-        var port = Ports.FreeLoopbackPort();
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "Jabbo.Server.dll"), "--data-dir", dataDir,
-                     "--urls", $"http://127.0.0.1:{port}"])
+                     "--urls", "http://127.0.0.1:0"])
             start.ArgumentList.Add(arg);
         if (db is not null)
         {
@@ -90,26 +95,31 @@ public class StandaloneKillTests
         }
         var server = Process.Start(start)!;
         var output = new StringBuilder();
-        server.OutputDataReceived += (_, line) => { lock (output) output.AppendLine(line.Data); };
+        var bound = new TaskCompletionSource<Uri?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        server.OutputDataReceived += (_, line) =>
+        {
+            lock (output) output.AppendLine(line.Data);
+            if (line.Data is null) bound.TrySetResult(null);
+            else if (line.Data.Trim() is var text && text.StartsWith(ListeningLine, StringComparison.Ordinal))
+                bound.TrySetResult(new Uri(text[ListeningLine.Length..]));
+        };
         server.ErrorDataReceived += (_, line) => { lock (output) output.AppendLine(line.Data); };
         server.BeginOutputReadLine();
         server.BeginErrorReadLine();
-        var address = new Uri($"http://127.0.0.1:{port}");
-        using var probe = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(2) };
-        for (var waited = Stopwatch.StartNew(); waited.Elapsed < TimeSpan.FromSeconds(30); await Task.Delay(100))
+        var address = await Task.WhenAny(bound.Task, Task.Delay(StartLimit)) == bound.Task ? bound.Task.Result : null;
+        if (address is null)
         {
-            try
-            {
-                if ((await probe.GetAsync("/health")).IsSuccessStatusCode) return (server, output, address);
-            }
-            catch (Exception failure) when (failure is HttpRequestException or TaskCanceledException)
-            {
-            }
-            Assert.False(server.HasExited, "the server stopped: " + output);
+            if (!server.HasExited) server.Kill();
+            Assert.Fail($"the server gave no address within {StartLimit}: {output}");
         }
-        server.Kill();
-        throw new TimeoutException("the server did not answer within 30 s: " + output);
+        using var probe = new HttpClient { BaseAddress = address, Timeout = StartLimit };
+        using var health = await probe.GetAsync("/health");
+        Assert.True(health.IsSuccessStatusCode, $"the server's health check answered {health.StatusCode}: {output}");
+        return (server, output, address);
     }
+
+    const string ListeningLine = "Now listening on: ";
+    static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
 
     static async Task<Dictionary<string, string>> StoredAsync(string dataDir, string? db)
     {

@@ -62,7 +62,8 @@ public sealed class JsonLinesAnalyticsServiceTests : IDisposable
         var blocker = Path.Combine(_dir, "analytics");
         File.WriteAllText(blocker, "a file where the folder should be");
         var errors = new List<string>();
-        void Sink(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
+        // Only this test's lines: tests running beside it log too, from other threads.
+        void Sink(LogLevel level, string message) { if (level == LogLevel.Error && message.Contains(blocker)) errors.Add(message); }
         Log.AddSink(Sink);
         try
         {

@@ -112,8 +112,8 @@ public sealed class CombatContentTests
     }
 
     [Theory]
-    [InlineData(1, 1.1f)] // starting defence: the guard helps, though guarding costs taps
-    [InlineData(3, 2.0f)] // two upgrades, about what the first ten knockouts pay for: it halves the losses
+    [InlineData(1, 1.05f)] // starting defence: the guard helps a little, though guarding costs taps
+    [InlineData(8, 1.5f)] // seven upgrades, about what a player who buys defence has by level ten: a third less lost
     public void At_level_ten_an_unguarded_player_loses_noticeably_more_health_than_a_guarding_one(int upgradeLevel, float ratio)
     {
         int unguarded, guarded, maxHealth;

@@ -33,6 +33,7 @@ public sealed class CompanionStoreTests : IDisposable
         Assert.False(shared.isInstalled("Other"));
         Assert.Equal("[\"Jabbo\"]", File.ReadAllText(hub.Companion.InstalledGamesFile));
         Assert.All(Directory.GetFiles(hub.Companion.Path), f => Assert.True(FileModes.IsOwnerOnly(f), f));
+        Assert.True(OperatingSystem.IsWindows() || File.GetUnixFileMode(hub.Companion.Path) == (UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute));
         Assert.Equal(hub.CredentialsPlugin.SharedKey(), Services().CredentialsPlugin.SharedKey());
     }
 

@@ -34,11 +34,15 @@ public sealed class ProgressionAssetsTests : IDisposable
     }
 
     [Fact]
-    public void The_first_upgrade_is_a_few_hits_away_and_every_price_rises_with_its_level()
+    public void The_first_upgrade_is_paid_by_the_first_knockouts_and_every_price_rises_with_its_level()
     {
         var money = _assets.Get<CurrencyConfig>("Money");
         var cheapest = UpgradeStats.Min(n => _assets.Get<ScaleableStat>(n).GetCost(1));
-        Assert.InRange(cheapest, 1, 6 * money.GetIncome(1));
+        // One knockout of the first enemy: a hit's income per tap it takes, and the knockout bonus of ten.
+        var enemyHealth = _assets.Get<ScaleableStat>("EnemyHealth").GetValue(1);
+        var taps = (enemyHealth + _assets.Get<ScaleableStat>("PlayerDamage").GetValue(1) - 1) / _assets.Get<ScaleableStat>("PlayerDamage").GetValue(1);
+        var knockout = (taps + 10) * money.GetIncome(1);
+        Assert.InRange(cheapest, knockout, 3 * knockout);
 
         foreach (var name in UpgradeStats)
         {

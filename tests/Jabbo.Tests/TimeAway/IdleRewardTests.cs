@@ -68,7 +68,7 @@ public sealed class IdleRewardTests : IDisposable
         {
             run.AwayFor(TimeSpan.FromHours(1));
             var amount = run.Menu.m_claimAmount;
-            Assert.InRange(amount, IdleMenu.MinRewardCap, IdleMenu.MaxRewardCapExclusive - 1);
+            Assert.InRange(amount, run.Menu.m_minRewardCap, run.Menu.m_maxRewardCap - 1);
             Assert.Equal($" <b>{amount}</b> gained while away for 01H 00M 00s", run.Message.Text);
             amounts.Add(amount);
         }

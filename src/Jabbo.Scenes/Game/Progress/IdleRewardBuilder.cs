@@ -43,6 +43,11 @@ internal static class IdleRewardBuilder
         var focus = holder.AddComponent<ApplicationFocus>();
         focus.m_idleXpUnlockable = idleReward;
         var menu = holder.AddComponent<IdleMenu>();
+        var reward = assets.Get<IdleRewardConfig>("IdleReward");
+        menu.m_divideCurrencyBy = reward.m_divideCurrencyBy;
+        menu.m_minIdleTime = reward.m_minIdleTime;
+        menu.m_minRewardCap = reward.m_minRewardCap;
+        menu.m_maxRewardCap = reward.m_maxRewardCap;
         menu.m_claimRewardPanel = panel.GameObject;
         menu.m_xpGained = message;
         menu.m_currencyToAddText = amount;

@@ -17,8 +17,11 @@ public sealed class FirebaseUtils
 
     internal FirebaseUtils(HostedServices services, CompanionFolder folder) => (_services, _folder) = (services, folder);
 
-    /// <summary>Reads the vendor id, making it on first use, and reports it on a worker thread.</summary>
-    public void getQLID(IPluginCallback callback) => Task.Run(() =>
+    /// <summary>
+    /// Reads the vendor id, making it on first use, and reports it before returning: a small file read needs no
+    /// worker, and the id is there in the frame that asked.
+    /// </summary>
+    public void getQLID(IPluginCallback callback)
     {
         string id;
         try
@@ -33,7 +36,7 @@ public sealed class FirebaseUtils
         }
         if (Guid.TryParse(id, out _)) callback.onSuccess(id);
         else callback.onError($"the vendor id file '{_folder.VendorIdFile}' holds no id");
-    });
+    }
 
     public int getVendorIdScope() => VendorIdScope;
 

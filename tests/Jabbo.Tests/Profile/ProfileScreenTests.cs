@@ -90,6 +90,22 @@ public sealed class ProfileScreenTests : IDisposable
         Assert.Equal(0, _resumes);
     }
 
+    [Fact]
+    public void The_inbox_button_makes_way_for_the_games_inbox()
+    {
+        Service.CustomProfileButtonPressed();
+        _overlay.Step();
+        var prompt = _overlay.Screen<screenTrySignUp>();
+        prompt.popupInbox = new Jabbo.Engine.GameObject("inbox");
+        prompt.popupInbox.SetActive(false);
+
+        _overlay.Tap(prompt.inboxButton!);
+
+        Assert.Equal((true, false, 1), (prompt.popupInbox.ActiveSelf, prompt.GameObject.ActiveSelf, _resumes));
+        Assert.True(_overlay.Screen<screenProfileButton>().GameObject.ActiveSelf);
+        Assert.Empty(_overlay.Emitted("gate_closed"));
+    }
+
     [Theory]
     [InlineData("cancel", null, 0L, 1L, true)]
     [InlineData("ok", "ok", 1L, 0L, false)]

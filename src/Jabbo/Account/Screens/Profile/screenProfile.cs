@@ -144,15 +144,20 @@ public class screenProfile : Component
         Open(Service?.subAgreement);
     }
 
-    public void OpenInbox()
+    public void OpenInbox() => OpenInbox(GameObject, popupInbox);
+
+    /// <summary>
+    /// Opens the inbox from an account screen. The inbox belongs to the game scene (built after the overlay, again at
+    /// each load) and is drawn below the account overlay, so the screen makes way for it; the inbox pauses the game
+    /// itself while it is open.
+    /// </summary>
+    internal static void OpenInbox(GameObject screen, GameObject? popupInbox)
     {
         FirebaseAnalyticsManager.Instance.SetCurrentScreen("inbox");
-        // The inbox belongs to the game scene (built after this screen, again at each load) and is drawn below the
-        // account overlay, so this screen makes way for it; the inbox pauses the game itself while it is open.
         var inbox = popupInbox ?? GameObject.FindObjectOfType<Inbox.InboxPopupScreen>(includeInactive: true)?.GameObject;
         if (inbox == null) return;
         Service?.SetProfileButtonActive(true, false);
-        GameObject.SetActive(false);
+        screen.SetActive(false);
         Service?.unpauseGameInteraction?.Invoke();
         inbox.SetActive(true);
     }

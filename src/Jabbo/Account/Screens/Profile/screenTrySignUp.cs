@@ -70,16 +70,5 @@ public class screenTrySignUp : Component
         GameObject.SetActive(false);
     }
 
-    public void OpenInbox()
-    {
-        FirebaseAnalyticsManager.Instance.SetCurrentScreen("inbox");
-        // The inbox belongs to the game scene (built after this screen, again at each load) and is drawn below the
-        // account overlay, so this screen makes way for it; the inbox pauses the game itself while it is open.
-        var inbox = popupInbox ?? GameObject.FindObjectOfType<Inbox.InboxPopupScreen>(includeInactive: true)?.GameObject;
-        if (inbox == null) return;
-        Service?.SetProfileButtonActive(true, false);
-        GameObject.SetActive(false);
-        Service?.unpauseGameInteraction?.Invoke();
-        inbox.SetActive(true);
-    }
+    public void OpenInbox() => screenProfile.OpenInbox(GameObject, popupInbox);
 }

@@ -48,7 +48,7 @@ public class popupInfoScreen : Component
         m_okAction = okAction;
         m_cancelAction = cancelAction;
         m_buttonCancel?.GameObject.SetActive(cancelAction != null);
-        if (m_buttonOk != null && m_buttonCancel != null) ShareRow(cancelAction != null);
+        ShareRow(cancelAction != null);
         m_buttonOk?.Select();
     }
 
@@ -61,19 +61,19 @@ public class popupInfoScreen : Component
 
     public void Close() => GameObject.SetActive(false);
 
-    /// <summary>OK takes the cancel button's row alone, or the half of it after cancel.</summary>
-    private void ShareRow(bool withCancel)
-    {
-        var ok = RectTransform.Of(m_buttonOk!.GameObject);
-        var cancel = RectTransform.Of(m_buttonCancel!.GameObject);
-        var row = cancel.Rect;
-        var width = withCancel ? row.Width : row.Width * 2 + Gap;
-        var x = withCancel ? row.Right + Gap : row.X;
-        ok.Place(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(x - (ok.ParentRect?.Rect.X ?? 0), row.Y - (ok.ParentRect?.Rect.Y ?? 0)),
-            new System.Numerics.Vector2(width, row.Height), System.Numerics.Vector2.Zero);
-    }
+    private float? _okWidth;
 
-    private const float Gap = 20f;
+    /// <summary>With a cancel button the two share the row, OK after it; without one OK spans the row.</summary>
+    private void ShareRow(bool shared)
+    {
+        if (m_buttonOk == null || m_buttonCancel == null) return;
+        var ok = RectTransform.Of(m_buttonOk.GameObject);
+        var cancel = RectTransform.Of(m_buttonCancel.GameObject);
+        var full = _okWidth ??= ok.SizeDelta.X;
+        var gap = full - 2 * cancel.SizeDelta.X;
+        ok.SizeDelta = ok.SizeDelta with { X = shared ? cancel.SizeDelta.X : full };
+        ok.AnchoredPosition = ok.AnchoredPosition with { X = cancel.AnchoredPosition.X + (shared ? cancel.SizeDelta.X + gap : 0) };
+    }
 
     private void Ok() => Run(m_okAction, "OK");
 

@@ -7,9 +7,10 @@ namespace Jabbo.Desktop.Hosting;
 /// The game's own server, started in-process on 127.0.0.1 when the game first needs it, with its data in the
 /// profile's "server" folder. Its heavy start-up runs on the thread pool once the frame that asked has been drawn,
 /// so it competes with no first frame; requests wait for it meanwhile. It listens on the last run's port when that
-/// is free: post and image addresses carry the port, so the content caches stay warm across runs.
+/// is free: post and image addresses carry the port, so the content caches stay warm across runs. The loopback
+/// caller's country is the player's own region, when the locale names one.
 /// </summary>
-internal sealed class EmbeddedServer(string dataDirectory, string apiKey, string geoIpSecret, MainThreadDispatcher frames)
+internal sealed class EmbeddedServer(string dataDirectory, string apiKey, string geoIpSecret, string? defaultCountry, MainThreadDispatcher frames)
 {
     private Task<RunningJabboServer>? _running;
 
@@ -48,6 +49,7 @@ internal sealed class EmbeddedServer(string dataDirectory, string apiKey, string
     {
         DataDir = Path.Combine(dataDirectory, "server"),
         Urls = $"http://127.0.0.1:{port}",
+        DefaultCountry = defaultCountry,
         Secrets = new Dictionary<string, string> { ["apiKey"] = apiKey, ["geoIpSecret"] = geoIpSecret },
     });
 

@@ -5,7 +5,7 @@ using Jabbo.Engine;
 
 namespace Jabbo.Integration.Tests.Account;
 
-/// <summary>The game's built-in server across runs of one profile: its port.</summary>
+/// <summary>The game's built-in server across runs of one profile: its port, and the country it gives the game.</summary>
 public sealed class EmbeddedServerTests : IDisposable
 {
     private const string GeoIpSecret = "ZW1iZWRkZWRzZWNyZXRlbWJlZGRlZA==";
@@ -13,7 +13,7 @@ public sealed class EmbeddedServerTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    private EmbeddedServer Server() => new(_data, "AIzaEmbeddedTestKeyEmbeddedTestKey1234", GeoIpSecret, new MainThreadDispatcher());
+    private EmbeddedServer Server(string? country = null) => new(_data, "AIzaEmbeddedTestKeyEmbeddedTestKey1234", GeoIpSecret, country, new MainThreadDispatcher());
 
     private async Task<int> RunOncePort()
     {
@@ -34,5 +34,16 @@ public sealed class EmbeddedServerTests : IDisposable
         finally { holder.Stop(); }
         Assert.NotEqual(first, other);
         Assert.Equal(other, await RunOncePort());
+    }
+
+    [Theory]
+    [InlineData("FR", """{"country":{"iso_code":"FR"}}""")]
+    [InlineData(null, """{"country":{}}""")]
+    public async Task The_game_on_loopback_is_given_the_players_region(string? region, string answer)
+    {
+        await using var running = await Server(region).StartAsync();
+        using var http = new HttpClient();
+        var reply = await http.GetStringAsync(new Uri(running.Address, "/GeoIPLookup?secret=" + Uri.EscapeDataString(GeoIpSecret)));
+        Assert.Equal(answer, reply);
     }
 }

@@ -10,6 +10,7 @@ internal sealed class RunningGame : IDisposable
 
     public RunningGame(params string[] args) : this(new Dictionary<string, string>(), args) { }
 
+    /// <param name="environment">settings added to the program's environment</param>
     public RunningGame(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { ArgumentList = { DesktopProcess.ProgramPath, "--headless" } };

@@ -57,6 +57,7 @@ public static class GameScene
         var hint = HudBuilder.Hint(canvas);
         var upgrades = UpgradePanelBuilder.Build(canvas, assets.Get<EntityStats>("PlayerStats"));
         HudBuilder.DamageNumbers(canvas);
+        HudBuilder.Callouts(canvas, assets);
         var bonus = HudBuilder.BonusPopup(canvas);
         area.m_areaNameStayText = HudBuilder.AreaName(canvas);
 

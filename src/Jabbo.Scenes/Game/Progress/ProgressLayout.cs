@@ -24,9 +24,11 @@ public static class ProgressLayout
 
     // Cards: an unlock announcement, the idle reward and the skills list.
     public static readonly RectF Card = new(110, 470, 860, 680);
-    public static readonly RectF CardButton = new(240, 955, 600, 140);
+    // Below the strike key's tap point (the attack area's centre, y 980), so mashing the key never closes a card.
+    public static readonly RectF CardButton = new(240, 1000, 600, 130);
     public static readonly RectF SkillsCard = new(110, 420, 860, 1000);
     public static readonly RectF PauseCaption = new(0, 760, 1080, 200);
     public static readonly RectF PauseHint = new(0, 960, 1080, 80);
+    public static readonly RectF TitleGlow = new(190, 610, 700, 500);
 
 }

@@ -30,7 +30,8 @@ internal static class PauseBuilder
         GameUi.Text(pausedFace, "Paused", ProgressLayout.PauseCaption, "PAUSED", 160, Color.White, TextAlignment.Center);
         GameUi.Text(pausedFace, "Hint", ProgressLayout.PauseHint, "Tap to fight on", 48, Palette.Text, TextAlignment.Center, bold: false);
         var titleFace = GameUi.Rect(paused, "Title Card", RectTransform.CanvasRect);
-        GameUi.Image(titleFace, "Glow", ProgressLayout.TitleGlow, Palette.Gold.WithAlpha(0.35f), GameUi.Art("art/ui/flash.png"));
+        // The glow lets taps through to the dim behind it, which resumes.
+        GameUi.Image(titleFace, "Glow", ProgressLayout.TitleGlow, Palette.Gold.WithAlpha(0.35f), GameUi.Art("art/ui/flash.png")).RaycastTarget = false;
         GameUi.Text(titleFace, "Title", ProgressLayout.PauseCaption, "JABBO", 200, Palette.Gold, TextAlignment.Center);
         GameUi.Text(titleFace, "Hint", ProgressLayout.PauseHint, "Tap to fight", 56, Color.White, TextAlignment.Center);
         var overlayControl = paused.GameObject.AddComponent<PauseOverlay>();

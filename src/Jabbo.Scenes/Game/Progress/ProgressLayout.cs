@@ -17,6 +17,7 @@ public static class ProgressLayout
     public static readonly RectF PauseButton = new(30, 40, 120, 120);
     public static readonly RectF SkillsButton = new(30, 1430, 150, 150);
     public static readonly RectF FlurryGauge = new(40, 310, 240, 44);
+    public static readonly RectF FlurryShout = new(240, 1040, 600, 130);
     public static readonly RectF CheckpointBadge = new(790, 310, 250, 44);
     // The first-fight hints sit on the ground under the fighters' feet, the guard's beside the shield.
     public static readonly RectF AttackHint = new(190, 1396, 660, 56);

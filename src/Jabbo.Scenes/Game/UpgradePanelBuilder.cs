@@ -36,7 +36,21 @@ internal static class UpgradePanelBuilder
         (manager.defenceButton, manager.defenceIcon, manager.defenceStar, manager.defenceText, manager.defenceUpgradeParticleSystem, manager.defenceUpgradePSAvailable) = defence;
         (manager.healthButton, manager.healthIcon, manager.healthStar, manager.healthText, manager.healthUpgradeParticleSystem, manager.healthUpgradePSAvailable) = health;
         (manager.speedButton, manager.speedIcon, manager.speedStar, manager.speedText, manager.speedUpgradeParticleSystem, manager.speedUpgradePSAvailable) = speed;
+        Nudge(canvas, holder, playerStats);
         return manager;
+    }
+
+    /// <summary>The hint over the panel that money is piling up unspent.</summary>
+    private static void Nudge(RectTransform canvas, GameObject holder, EntityStats playerStats)
+    {
+        var hint = GameUi.Image(canvas, "Upgrade Nudge", GameLayout.UpgradeNudge, Palette.Ink.WithAlpha(0.8f)).RectTransform;
+        GameUi.Text(hint, "Text", new RectF(0, 0, GameLayout.UpgradeNudge.Width, GameLayout.UpgradeNudge.Height),
+            "Coins piling up! Spend them on upgrades \u25BC", 36, Palette.Gold, TextAlignment.Center);
+        hint.GameObject.SetActive(false);
+        var nudge = holder.AddComponent<UpgradeNudge>();
+        nudge.m_hint = hint.GameObject;
+        nudge.m_money = playerStats.m_strength?.m_upgradeCurrency;
+        nudge.m_stats = new[] { playerStats.m_strength, playerStats.m_defense, playerStats.m_health, playerStats.m_speed }.OfType<ScaleableStat>().ToArray();
     }
 
     private static Slot BuildSlot(RectTransform canvas, int index, string title, string icon, ScaleableStat? stat,

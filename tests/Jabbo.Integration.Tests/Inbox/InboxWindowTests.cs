@@ -115,8 +115,8 @@ public sealed class InboxWindowTests : IDisposable
             """);
         // One knockout short of the second area, with a punch that ends each fight in a few strikes.
         var settings = SqliteStoredSettings.Open(DataDir);
-        settings.SetInt("Enemy1", 9);
-        settings.SetInt("P_Damage", 60);
+        settings.SetInt("Enemy1", 15);
+        settings.SetInt("P_Damage", 120);
         ((IDisposable)settings).Dispose();
 
         var (output, _) = Play("en_US", Resume, "1.0 every 0.15 until 16 key SPACE");
@@ -129,7 +129,7 @@ public sealed class InboxWindowTests : IDisposable
         Assert.Empty(Events("cross_promo_error"));
         // Closed and resumed: the fight went on into the new area's next levels.
         var after = SqliteStoredSettings.Open(DataDir);
-        Assert.True(after.GetInt("Enemy1", 0) > 10, $"the fight did not go on after the page: level {after.GetInt("Enemy1", 0)}");
+        Assert.True(after.GetInt("Enemy1", 0) > 16, $"the fight did not go on after the page: level {after.GetInt("Enemy1", 0)}");
         ((IDisposable)after).Dispose();
     }
 

@@ -15,11 +15,14 @@ public sealed class UpgradeNudge : Component
     public GameObject? m_hint;
     public CurrencyConfig? m_money;
     public ScaleableStat[] m_stats = [];
+    /// <summary>The key legend under the fight, which shares the hint's place: the hint waits while it shows.</summary>
+    public GameObject? m_yieldTo;
 
     protected override void Update()
     {
         if (m_hint == null || m_money == null) return;
-        var show = SettingsMenu.Instance is not { IsPaused: true } && m_money.GetSavedCurrency() >= m_pileFactor * CheapestPrice();
+        var show = SettingsMenu.Instance is not { IsPaused: true } && m_yieldTo is not { ActiveInHierarchy: true }
+                   && m_money.GetSavedCurrency() >= m_pileFactor * CheapestPrice();
         if (m_hint.ActiveSelf != show) m_hint.SetActive(show);
     }
 

@@ -16,7 +16,7 @@ internal static class UpgradePanelBuilder
     /// <summary>The parts of one button that the manager restyles.</summary>
     private readonly record struct Slot(Button Button, GameObject Icon, Image Coin, Label Cost, GameObject Bought, GameObject Available);
 
-    public static UpgradeManager Build(RectTransform canvas, EntityStats playerStats)
+    public static UpgradeManager Build(RectTransform canvas, EntityStats playerStats, GameObject keyLegend)
     {
         GameUi.Image(canvas, "Upgrade Panel", GameLayout.UpgradePanel, Palette.Panel);
         var holder = new GameObject("Upgrades");
@@ -36,12 +36,12 @@ internal static class UpgradePanelBuilder
         (manager.defenceButton, manager.defenceIcon, manager.defenceStar, manager.defenceText, manager.defenceUpgradeParticleSystem, manager.defenceUpgradePSAvailable) = defence;
         (manager.healthButton, manager.healthIcon, manager.healthStar, manager.healthText, manager.healthUpgradeParticleSystem, manager.healthUpgradePSAvailable) = health;
         (manager.speedButton, manager.speedIcon, manager.speedStar, manager.speedText, manager.speedUpgradeParticleSystem, manager.speedUpgradePSAvailable) = speed;
-        Nudge(canvas, holder, playerStats);
+        Nudge(canvas, holder, playerStats, keyLegend);
         return manager;
     }
 
     /// <summary>The hint over the panel that money is piling up unspent.</summary>
-    private static void Nudge(RectTransform canvas, GameObject holder, EntityStats playerStats)
+    private static void Nudge(RectTransform canvas, GameObject holder, EntityStats playerStats, GameObject keyLegend)
     {
         var hint = GameUi.Image(canvas, "Upgrade Nudge", GameLayout.UpgradeNudge, Palette.Ink.WithAlpha(0.8f)).RectTransform;
         GameUi.Text(hint, "Text", new RectF(0, 0, GameLayout.UpgradeNudge.Width, GameLayout.UpgradeNudge.Height),
@@ -49,6 +49,7 @@ internal static class UpgradePanelBuilder
         hint.GameObject.SetActive(false);
         var nudge = holder.AddComponent<UpgradeNudge>();
         nudge.m_hint = hint.GameObject;
+        nudge.m_yieldTo = keyLegend;
         nudge.m_money = playerStats.m_strength?.m_upgradeCurrency;
         nudge.m_stats = new[] { playerStats.m_strength, playerStats.m_defense, playerStats.m_health, playerStats.m_speed }.OfType<ScaleableStat>().ToArray();
     }

@@ -1,5 +1,6 @@
 using Jabbo.Engine;
 using Jabbo.Progression;
+using Jabbo.Scenes.Game.Progress;
 
 namespace Jabbo.Integration.Tests.Game;
 
@@ -12,7 +13,12 @@ public sealed class UpgradeNudgeTests
     [InlineData(5000, true)]
     public void The_hint_shows_while_the_money_would_buy_the_cheapest_upgrade_several_times(int money, bool shown)
     {
-        using var game = new GameSceneFixture(before: s => s.SetInt("Money", money));
+        // Past the first fight: the key legend that shares the hint's place is gone.
+        using var game = new GameSceneFixture(before: s =>
+        {
+            s.SetInt("Money", money);
+            s.SetInt(TutorialHints.LearnedKey, 1);
+        });
         game.RunFor(0.1f);
         Assert.Equal(shown, GameObject.Find("Upgrade Nudge") is { ActiveSelf: true });
         if (!shown) return;

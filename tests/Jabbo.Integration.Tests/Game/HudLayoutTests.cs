@@ -1,5 +1,6 @@
 using Jabbo.Engine;
 using Jabbo.Engine.Text;
+using Jabbo.Progression;
 
 namespace Jabbo.Integration.Tests.Game;
 
@@ -25,5 +26,22 @@ public sealed class HudLayoutTests
         var captionEnd = caption.RectTransform.Rect.X + captionLayout.Glyphs.ToArray().Max(g => g.X + g.Advance);
         var numberStart = number.RectTransform.Rect.X + numberLayout.Glyphs.ToArray().Min(g => g.X);
         Assert.True(numberStart - captionEnd >= 8, $"level {level}: caption ends at {captionEnd}, number starts at {numberStart}");
+    }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(3 * 24 * 3600 + 3)] // "03D 00H 00M 03s", the longest the message gets
+    public void The_time_away_message_stays_on_one_line(int secondsAway)
+    {
+        using var game = new GameSceneFixture(before: s =>
+        {
+            s.SetInt("Enemy1", 40);
+            s.SetString(ApplicationFocus.EndTimeKey, ApplicationFocus.FormatStoredTime(DateTime.Now.AddSeconds(-secondsAway)));
+        });
+        var message = GameObject.Find("Gained While Away")!.GetComponent<Label>()!;
+        Assert.Contains("gained while away for", message.Text);
+        var layout = message.Layout;
+        Assert.Equal(1, layout.LineCount);
+        Assert.False(layout.Overflow, message.Text);
     }
 }

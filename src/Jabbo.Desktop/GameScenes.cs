@@ -20,6 +20,7 @@ public static class GameScenes
         host.Scenes.Register(ShowcaseScene.Name, ShowcaseScene.BuildIndex, ShowcaseScene.Build);
         host.Scenes.Register(UiCheckScene.Name, UiCheckScene.BuildIndex, UiCheckScene.Build);
         host.Scenes.Register(Audio.SoundCheckScene.Name, Audio.SoundCheckScene.BuildIndex, Audio.SoundCheckScene.Build);
+        host.Scenes.Register(AccountScene.Name, AccountScene.BuildIndex, AccountScene.Build);
         host.Scenes.Register(Audio.LatencyCheckScene.Name, Audio.LatencyCheckScene.BuildIndex, Audio.LatencyCheckScene.Build);
         host.Scenes.Register(GameScene.Name, GameScene.BuildIndex, GameScene.Build);
     }

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Jabbo.Account.Core;
+using Jabbo.Account.Screens;
 using Jabbo.Analytics;
 using Jabbo.Engine;
 using Jabbo.Platform;
@@ -36,6 +37,8 @@ public sealed class HostedServicesSetup : IAsyncDisposable
         host.SetService(services);
         host.SetService(analytics);
         host.SetService(new LocalizationTable(LocalizationTable.ShippedPath(assetsRoot)));
+        // The embedded server has no mail server: its mail waits on a page the verification screen points to.
+        if (embedded != null) host.SetService(new LocalMailbox(embedded.AddressAsync));
         return new HostedServicesSetup(embedded, services, analytics);
     }
 

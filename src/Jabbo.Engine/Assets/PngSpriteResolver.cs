@@ -21,14 +21,21 @@ public static class PngSpriteResolver
     public static (int Width, int Height) ReadSize(string path)
     {
         Span<byte> header = stackalloc byte[24];
+        int read;
         using (var stream = File.OpenRead(path))
-            if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length)
-                throw new InvalidDataException($"'{Path.GetFileName(path)}' is too short to be a PNG");
+            read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        return ReadSize(header[..read], Path.GetFileName(path));
+    }
+
+    /// <summary>Width and height from the start of PNG data (at least its first 24 bytes).</summary>
+    public static (int Width, int Height) ReadSize(ReadOnlySpan<byte> header, string name)
+    {
+        if (header.Length < 24) throw new InvalidDataException($"'{name}' is too short to be a PNG");
         if (!header[..8].SequenceEqual(Signature) || !header[12..16].SequenceEqual("IHDR"u8))
-            throw new InvalidDataException($"'{Path.GetFileName(path)}' is not a PNG");
+            throw new InvalidDataException($"'{name}' is not a PNG");
         var width = BinaryPrimitives.ReadInt32BigEndian(header[16..20]);
         var height = BinaryPrimitives.ReadInt32BigEndian(header[20..24]);
-        if (width <= 0 || height <= 0) throw new InvalidDataException($"'{Path.GetFileName(path)}' has an invalid size {width}x{height}");
+        if (width <= 0 || height <= 0) throw new InvalidDataException($"'{name}' has an invalid size {width}x{height}");
         return (width, height);
     }
 }

@@ -1,4 +1,3 @@
-using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using Jabbo.Server.Hosting;
@@ -41,12 +40,7 @@ public sealed class AdminAccess(ServerSecrets secrets, AdminReach reach)
         return context.Request.Cookies.TryGetValue(CookieName, out var session) && SameText(session, SessionValue);
     }
 
-    public bool IsReachable(HttpContext context)
-    {
-        if (!reach.LoopbackOnly) return true;
-        var caller = ClientAddress.Normalize(context.Connection.RemoteIpAddress);
-        return caller is not null && IPAddress.IsLoopback(caller);
-    }
+    public bool IsReachable(HttpContext context) => !reach.LoopbackOnly || ClientAddress.IsOnThisMachine(context);
 
     public void SignIn(HttpContext context) =>
         context.Response.Cookies.Append(CookieName, SessionValue, new CookieOptions

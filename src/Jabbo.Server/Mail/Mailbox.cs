@@ -21,8 +21,7 @@ static class Mailbox
     {
         app.MapGet("/mailbox", async (HttpContext context, Outbox outbox, JabboServerOptions options) =>
         {
-            var caller = ClientAddress.Normalize(context.Connection.RemoteIpAddress);
-            if (options.Smtp is not null || caller is null || !IPAddress.IsLoopback(caller)) return Results.NotFound();
+            if (options.Smtp is not null || !ClientAddress.IsOnThisMachine(context)) return Results.NotFound();
             PrivatePage.Protect(context);
             return Results.Content(Page(await outbox.LatestAsync(50)), "text/html; charset=utf-8");
         });

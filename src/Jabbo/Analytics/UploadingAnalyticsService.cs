@@ -136,6 +136,7 @@ public sealed class UploadingAnalyticsService : IAnalyticsService, IDisposable
     private async Task UploadLoopAsync(CancellationToken stopping)
     {
         var retryDelay = TimeSpan.FromSeconds(1);
+        var away = false;
         while (!stopping.IsCancellationRequested)
         {
             try
@@ -154,6 +155,8 @@ public sealed class UploadingAnalyticsService : IAnalyticsService, IDisposable
                 if (!reply.IsSuccess && reply.Status is not (400 or 413 or 422)) throw new NetworkRequestFailedException($"the server answered HTTP {reply.Status}");
                 ReportRefused(reply);
                 _reader.RemoveThrough(lastSeq);
+                if (away) Log.Info("analytics: the server answers again; the queue is being sent");
+                away = false;
                 retryDelay = TimeSpan.FromSeconds(1);
             }
             catch (OperationCanceledException) when (stopping.IsCancellationRequested)
@@ -162,7 +165,9 @@ public sealed class UploadingAnalyticsService : IAnalyticsService, IDisposable
             }
             catch (Exception e) when (e is NetworkRequestFailedException or SqliteException)
             {
-                Log.Info($"analytics: events kept until the server answers ({e.Message})");
+                // One line per outage; the tries back off meanwhile.
+                if (!away) Log.Info($"analytics: events kept until the server answers ({e.Message})");
+                away = true;
                 try { await Task.Delay(retryDelay, stopping).ConfigureAwait(false); }
                 catch (OperationCanceledException) { break; }
                 retryDelay = TimeSpan.FromTicks(Math.Min(retryDelay.Ticks * 2, MaxRetryDelay.Ticks));

@@ -22,6 +22,7 @@ public sealed class ReliableTimeManager : Component
     private TimeSpan m_localOffset;
     private bool m_needsToRetry;
     private bool m_isReliable;
+    private string? _lastFailure;
 
     public static ReliableTimeManager? Instance => HostSingleton<ReliableTimeManager>.Instance;
 
@@ -113,7 +114,9 @@ public sealed class ReliableTimeManager : Component
             !long.TryParse(request.Result.Body.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var milliseconds))
         {
             var why = request.IsCompletedSuccessfully ? $"answer '{Shorten(request.Result.Body)}' (HTTP {request.Result.Status})" : request.Exception?.InnerException?.Message;
-            Log.Warning("network time: update failed: " + why);
+            // The retries run every 5 s while offline: one line per kind of failure, not one per try.
+            if (why != _lastFailure) Log.Warning("network time: update failed: " + why);
+            _lastFailure = why;
             ChangeReliability(false);
             IsUpdating = false;
             m_needsToRetry = true;
@@ -124,6 +127,7 @@ public sealed class ReliableTimeManager : Component
         m_localOffset = networkTime - clock.GetUtcNow().UtcDateTime;
         IsUpdating = false;
         m_needsToRetry = false;
+        _lastFailure = null;
         ChangeReliability(true);
     }
 

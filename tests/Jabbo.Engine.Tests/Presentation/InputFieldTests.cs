@@ -280,4 +280,54 @@ public sealed class InputFieldTests : UiInputFixture
         Step();
         Assert.Equal(0, field.TextComponent.Transform.LocalPosition.X);
     }
+
+    private sealed class FocusOnEnable : Component
+    {
+        public InputField? Field;
+        protected internal override void OnEnable() => Field?.Select();
+    }
+
+    [Fact]
+    public void A_screen_that_focuses_its_field_as_it_opens_gives_the_field_the_focus_once_the_field_is_active()
+    {
+        var screen = Ui.CreateRect(_canvas, "screen");
+        screen.GameObject.SetActive(false);
+        var field = Ui.CreateInputField(screen, "f");
+        screen.GameObject.AddComponent<FocusOnEnable>().Field = field;
+
+        screen.GameObject.SetActive(true);
+        Step();
+        Assert.True(field.IsSelected);
+        Assert.True(field.FocusHighlight!.ActiveSelf);
+        Type("ok");
+        Assert.Equal("ok", field.Text);
+    }
+
+    [Fact]
+    public void A_key_press_lands_in_one_field_only_even_when_that_field_hands_the_focus_on()
+    {
+        var first = Field("first", 100);
+        var second = Field("second", 300);
+        first.ValueChanged += _ => second.Select();
+        first.Select();
+        Step();
+        Type("7");
+
+        Assert.Equal(("7", ""), (first.Text, second.Text));
+        Assert.True(second.IsSelected);
+        Type("8");
+        Assert.Equal("8", second.Text);
+    }
+
+    [Fact]
+    public void The_caret_of_an_empty_centred_field_stands_in_its_middle()
+    {
+        var field = Field("digit", 100);
+        field.TextComponent!.Alignment = Jabbo.Engine.Text.TextAlignment.Center;
+        field.Select();
+        Step();
+
+        var area = field.TextArea!.Rect;
+        Assert.Equal(area.Center.X, field.CaretImage!.RectTransform.Rect.Center.X, 1);
+    }
 }

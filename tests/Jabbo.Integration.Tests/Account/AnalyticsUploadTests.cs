@@ -79,7 +79,7 @@ public sealed class AnalyticsUploadTests : IAsyncLifetime
 
     private Process Start(string data, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { ArgumentList = { DesktopProcess.ProgramPath, "--headless", "--data-dir", data, "--server", _server.Address.ToString() } };
+        var start = new ProcessStartInfo("dotnet") { ArgumentList = { DesktopProcess.ProgramPath, "--headless", "--data-dir", Profiles.TriedWithoutAccount(data), "--server", _server.Address.ToString() } };
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["JABBO_API_KEY"] = LiveServer.ApiKey;
         start.Environment["JABBO_GEOIP_SECRET"] = LiveServer.GeoIpSecret;

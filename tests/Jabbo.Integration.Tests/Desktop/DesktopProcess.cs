@@ -49,6 +49,22 @@ internal static class DesktopProcess
     }
 }
 
+/// <summary>Profiles prepared for a run.</summary>
+internal static class Profiles
+{
+    /// <summary>
+    /// A profile whose player chose to try the game without an account on an earlier start, so a start goes from the
+    /// loading screen straight into the game instead of stopping at the landing screen. Returns the folder.
+    /// </summary>
+    public static string TriedWithoutAccount(string dataDirectory)
+    {
+        var settings = Jabbo.Engine.Settings.SqliteStoredSettings.Open(dataDirectory);
+        settings.SetString("skipLogin", "true");
+        (settings as IDisposable)?.Dispose();
+        return dataDirectory;
+    }
+}
+
 /// <summary>A test that needs a window; skipped, saying why, where none can be opened.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {

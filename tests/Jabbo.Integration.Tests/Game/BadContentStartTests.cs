@@ -18,7 +18,7 @@ public sealed class BadContentStartTests : IDisposable
         File.WriteAllText(stats, """{ "$type": "ScaleableStat", "name": "Broken", "m_saveID": "B", "m_upgradeCurrency": "Gold" }""");
 
         var (exit, output) = DesktopProcess.RunProgram(Path.Combine(_copy, Path.GetFileName(DesktopProcess.ProgramPath)),
-            ["--headless", "--frames", "600", "--data-dir", Path.Combine(_copy, "data")], TimeSpan.FromSeconds(60));
+            ["--headless", "--frames", "600", "--data-dir", Profiles.TriedWithoutAccount(Path.Combine(_copy, "data"))], TimeSpan.FromSeconds(60));
 
         Assert.True(exit == 1, $"exit {exit}\n{output}");
         Assert.Contains("cannot start the game", output);

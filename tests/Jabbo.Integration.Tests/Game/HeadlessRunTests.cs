@@ -14,7 +14,7 @@ public sealed class HeadlessRunTests : IDisposable
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "jabbo-headless-" + Guid.NewGuid().ToString("N"));
 
-    public HeadlessRunTests() => Directory.CreateDirectory(_folder);
+    public HeadlessRunTests() => Profiles.TriedWithoutAccount(Data);
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 

@@ -30,7 +30,7 @@ public sealed class BadContentTests : IDisposable
         var path = Path.Combine(_copy, "assets", "config", file);
         Spoil(path, spoil, how);
 
-        var (exit, output) = DesktopProcess.RunProgram(program, ["--headless", "--frames", "600", "--data-dir", Path.Combine(_copy, "data")], TimeSpan.FromSeconds(60));
+        var (exit, output) = DesktopProcess.RunProgram(program, ["--headless", "--frames", "600", "--data-dir", Profiles.TriedWithoutAccount(Path.Combine(_copy, "data"))], TimeSpan.FromSeconds(60));
 
         Assert.True(exit == 1, $"exit {exit}\n{output}");
         var line = Assert.Single(output.Split('\n'), l => l.Contains("config/" + file, StringComparison.Ordinal));
@@ -45,7 +45,7 @@ public sealed class BadContentTests : IDisposable
         var path = Path.Combine(_copy, "assets", "config", "progression", "currency.json");
         File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(path)]);
 
-        var (exit, output) = DesktopProcess.RunProgram(program, ["--headless", "--frames", "600", "--data-dir", Path.Combine(_copy, "data")], TimeSpan.FromSeconds(60));
+        var (exit, output) = DesktopProcess.RunProgram(program, ["--headless", "--frames", "600", "--data-dir", Profiles.TriedWithoutAccount(Path.Combine(_copy, "data"))], TimeSpan.FromSeconds(60));
 
         Assert.True(exit == 0, output);
     }

@@ -5,7 +5,10 @@ using Jabbo.Integration.Tests.Desktop;
 
 namespace Jabbo.Integration.Tests.Startup;
 
-/// <summary>A cold start in the real window: the splash clip first, then the fight, with nothing asked for.</summary>
+/// <summary>
+/// A cold start in the real window of a player who tried the game before: the splash clip first, then the
+/// account overlay's loading clip, then the fight, with nothing asked for.
+/// </summary>
 public sealed class ColdStartTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("jabbo-cold-start-").FullName;
@@ -16,7 +19,7 @@ public sealed class ColdStartTests : IDisposable
     {
         var shot = Path.Combine(_folder, $"frame_{frames}.png");
         var (exit, output) = DesktopProcess.Run(
-            ["--fixed-step", "--frames", frames.ToString(), "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data")], window: true,
+            ["--fixed-step", "--frames", frames.ToString(), "--screenshot", shot, "--data-dir", Profiles.TriedWithoutAccount(Path.Combine(_folder, "data"))], window: true,
             TimeSpan.FromSeconds(120));
         Assert.True(exit == 0, output);
         return (output, PngImage.Read(shot));
@@ -40,7 +43,7 @@ public sealed class ColdStartTests : IDisposable
         var (tr, tg, tb) = Pixel(splash, view, 540, 60, 0);
         Assert.True(tb > tg && tr < 120, $"the top of the splash is not the clip's purple: {(tr, tg, tb)}");
 
-        var (gameLog, game) = Start(330);
+        var (gameLog, game) = Start(480);
         Assert.Contains("first frame of 'Game' drawn", gameLog);
         Assert.DoesNotContain("[Error]", gameLog);
         var gameView = CanvasViewport.Fit(game.Width, game.Height);
@@ -52,9 +55,9 @@ public sealed class ColdStartTests : IDisposable
     [Fact]
     public void The_simple_loader_goes_on_to_the_game_when_its_clip_ends()
     {
-        // 1.6 s of clip is 96 frames at 1/60 s; the game must be up well before 150.
+        // 1.6 s of clip is 96 frames at 1/60 s, and the loading clip and the veil as many again; the game must be up well before 300.
         var (exit, output) = DesktopProcess.Run(
-            ["--headless", "--scene", SplashSceneAnimation.Name, "--frames", "150", "--data-dir", Path.Combine(_folder, "data")],
+            ["--headless", "--scene", SplashSceneAnimation.Name, "--frames", "300", "--data-dir", Profiles.TriedWithoutAccount(Path.Combine(_folder, "data"))],
             window: false, TimeSpan.FromSeconds(60));
         Assert.True(exit == 0, output);
         Assert.Contains("first frame of 'Game' drawn", output);

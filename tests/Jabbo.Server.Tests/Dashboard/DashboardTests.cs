@@ -55,6 +55,20 @@ public sealed class DashboardTests
     }
 
     [Theory]
+    [InlineData("/admin/login", false, HttpStatusCode.Unauthorized)]
+    [InlineData("/admin/remote-config", true, HttpStatusCode.BadRequest)]
+    public async Task A_post_that_is_not_a_form_is_refused_as_an_empty_form(string path, bool signedIn, HttpStatusCode status)
+    {
+        await using var server = await ServerHarness.StartAsync("sqlite");
+        if (signedIn) await SignInAsync(server);
+
+        using var answer = await server.Client.PostAsJsonAsync(path, new { token = TokenOf(server), key = "daily_bonus", value = "7" });
+
+        Assert.Equal(status, answer.StatusCode);
+        Assert.Null(server.Services.GetRequiredService<RemoteConfigStore>().Current.Entry("daily_bonus"));
+    }
+
+    [Theory]
     [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
     public async Task The_page_shows_users_the_funnel_refusals_crash_groups_and_post_reads(string backend)
     {
@@ -135,15 +149,20 @@ public sealed class DashboardTests
     }
 
     [Theory]
-    [InlineData(true, "127.0.0.1", true)]
-    [InlineData(true, "::1", true)]
-    [InlineData(true, "192.168.1.20", false)]
-    [InlineData(false, "192.168.1.20", true)]
-    public void The_embedded_server_answers_the_dashboard_on_this_machine_only(bool embedded, string caller, bool reachable)
+    [InlineData(true, "127.0.0.1", null, true)]
+    [InlineData(true, "::1", null, true)]
+    [InlineData(true, "192.168.1.20", null, false)]
+    [InlineData(false, "192.168.1.20", null, true)]
+    [InlineData(true, "127.0.0.1", "X-Forwarded-For", false)]
+    [InlineData(true, "::ffff:127.0.0.1", "Forwarded", false)]
+    [InlineData(true, "127.0.0.1", "X-Real-IP", false)]
+    public void The_embedded_server_answers_the_dashboard_on_this_machine_only(bool embedded, string caller, string? forwardedBy, bool reachable)
     {
         var access = new AdminAccess(null!, new AdminReach(LoopbackOnly: embedded));
         var context = new DefaultHttpContext();
         context.Connection.RemoteIpAddress = IPAddress.Parse(caller);
+        // A proxy on this machine that nobody listed passes on callers from anywhere.
+        if (forwardedBy is not null) context.Request.Headers[forwardedBy] = "203.0.113.9";
 
         Assert.Equal(reachable, access.IsReachable(context));
     }

@@ -50,6 +50,22 @@ public class MailTests
         Assert.Contains(code, page);
     }
 
+    [Theory]
+    [InlineData("127.0.0.1", null, HttpStatusCode.NotFound)]
+    [InlineData("127.0.0.1", "127.0.0.1", HttpStatusCode.OK)]
+    [InlineData("203.0.113.9", "127.0.0.1", HttpStatusCode.NotFound)]
+    public async Task A_forwarded_request_reaches_the_mailbox_only_when_a_listed_proxy_vouches_for_a_local_caller(
+        string forwardedFor, string? proxy, HttpStatusCode status)
+    {
+        await using var server = await ServerHarness.StartAsync("loopback", o => o with { KnownProxies = proxy is null ? [] : [proxy] });
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/mailbox");
+        request.Headers.Add("X-Forwarded-For", forwardedFor);
+
+        using var answer = await server.Client.SendAsync(request);
+
+        Assert.Equal(status, answer.StatusCode);
+    }
+
     [Fact]
     public async Task With_a_relay_set_the_mail_reaches_an_smtp_receiver_and_leaves_only_its_envelope_behind()
     {

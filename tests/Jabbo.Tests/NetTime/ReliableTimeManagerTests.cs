@@ -86,6 +86,7 @@ public sealed class ReliableTimeManagerTests : IDisposable
         Assert.True(_game.Until(() => TimeRequests == 2 && !manager.IsUpdating));
         Assert.False(manager.IsReliable);
         Assert.Empty(_changes);
+        Assert.Single(_game.Logs, l => l.Message.StartsWith("network time: update failed", StringComparison.Ordinal));
     }
 
     [Fact]

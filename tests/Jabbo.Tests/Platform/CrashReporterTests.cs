@@ -38,6 +38,17 @@ public sealed class CrashReporterTests : IDisposable
         Assert.Empty(Directory.GetFiles(Path.Combine(_dir, "crashes")));
     }
 
+    [Theory]
+    [InlineData(503, 1)]
+    [InlineData(400, 0)]
+    public async Task A_report_the_server_cannot_take_yet_is_kept_and_a_malformed_one_dropped(int status, int kept)
+    {
+        _server.On("/crashes/v1/report", status, "{}");
+        using var services = Services();
+        await services.Crashlytics.LogException(new FeedbackQVSentFailure("feedback lost"));
+        Assert.Equal(kept, Directory.GetFiles(Path.Combine(_dir, "crashes")).Length);
+    }
+
     [Fact]
     public async Task A_non_fatal_report_goes_at_once_or_waits_for_the_server()
     {

@@ -20,6 +20,9 @@ public sealed class EventSystem
     private readonly List<UiElement> _elements = new();
     private readonly PointerEventData _wheel = new() { PointerId = -1 };
     private GameObject? _selected;
+    // A screen may give the focus to a field in its own OnEnable, before the field itself is active; the field is
+    // told once it is.
+    private bool _selectPending;
 
     /// <summary>The host's event system, when input is installed.</summary>
     public static EventSystem? Current => GameHost.HasCurrent ? GameHost.Current.GetService<InputSystem>()?.EventSystem : null;
@@ -29,16 +32,22 @@ public sealed class EventSystem
 
     public void SetSelected(GameObject? target)
     {
-        var old = Selected;
-        if (target == old) return;
+        var old = _selectPending ? null : Selected;
+        if (target == _selected && target == old) return;
         _selected = target;
-        UiEvents.Send<ISelectHandler>(old, h => h.OnDeselect());
-        UiEvents.Send<ISelectHandler>(target, h => h.OnSelect());
+        _selectPending = target is { IsDestroyed: false, ActiveInHierarchy: false };
+        if (old != target) UiEvents.Send<ISelectHandler>(old, h => h.OnDeselect());
+        if (!_selectPending) UiEvents.Send<ISelectHandler>(target, h => h.OnSelect());
     }
 
     public void Process(InputState state)
     {
-        if (_selected != null && Selected == null) SetSelected(null);
+        if (_selectPending && Selected is { } waiting)
+        {
+            _selectPending = false;
+            UiEvents.Send<ISelectHandler>(waiting, h => h.OnSelect());
+        }
+        else if (_selected != null && Selected == null) SetSelected(null);
         var touches = state.Touches;
         var wheel = state.ScrollDelta != Vector2.Zero && state.HoverPosition != null;
         if (touches.Count > 0 || wheel) UiWalker.Collect(_elements);

@@ -33,6 +33,7 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
     private int _caret, _anchor;
     private float _scroll;
     private double _blinkStart;
+    private int _focusFrame = -1;
 
     /// <summary>The label that shows the text; the field keeps it plain, left-to-right and on one line.</summary>
     public Label? TextComponent { get; set; }
@@ -106,6 +107,7 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
         base.OnSelect();
         MoveTextEnd();
         _blinkStart = GameHost.Current.Time.UnscaledTime;
+        _focusFrame = GameHost.Current.Time.FrameCount;
     }
 
     public override void OnDeselect()
@@ -142,7 +144,9 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
 
     protected internal override void Update()
     {
-        if (!IsSelected || !IsInteractable()) return;
+        // A field that got the focus this frame (from a field that took a digit and moved on) leaves this frame's
+        // keys to that field, so one key press never lands in two fields.
+        if (!IsSelected || !IsInteractable() || _focusFrame == GameHost.Current.Time.FrameCount) return;
         var input = InputState.Current;
         var caretBefore = (_caret, _anchor, _text);
         if (input.Control) Shortcuts(input);
@@ -278,7 +282,14 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
     {
         if (TextComponent is not { IsAlive: true } label) return 0;
         var glyphs = label.Layout.Glyphs;
-        if (glyphs.Length == 0) return 0;
+        // An empty field's caret stands where its text would start: the left, the middle or the right.
+        if (glyphs.Length == 0)
+            return label.Alignment.Horizontal switch
+            {
+                HorizontalAlignment.Center => label.RectTransform.Rect.Width / 2,
+                HorizontalAlignment.Right => label.RectTransform.Rect.Width,
+                _ => 0,
+            };
         if (index < glyphs.Length) return glyphs[index].X;
         var last = glyphs[^1];
         return last.X + last.Advance;

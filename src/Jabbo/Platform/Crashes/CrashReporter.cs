@@ -65,9 +65,11 @@ public sealed class CrashReporter
                     continue;
                 }
                 var reply = await _connection.PostJsonAsync("/crashes/v1/report", report, null, cancel).ConfigureAwait(false);
-                if (!reply.IsSuccess)
+                // A report the server read and found malformed cannot get better; it must not hold back the others.
+                if (reply.Status is 400 or 413 or 422) Log.Warning($"crash reports: the server refused '{path}' (HTTP {reply.Status}); dropped");
+                else if (!reply.IsSuccess)
                 {
-                    Log.Warning($"crash reports: the server refused a report (HTTP {reply.Status}); kept for later");
+                    Log.Warning($"crash reports: the server did not take a report (HTTP {reply.Status}); kept for later");
                     return;
                 }
                 File.Delete(path);

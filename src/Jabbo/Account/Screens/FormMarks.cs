@@ -1,0 +1,37 @@
+using Jabbo.Engine;
+using Jabbo.Engine.UI;
+
+namespace Jabbo.Account.Screens;
+
+/// <summary>The tick and cross beside an address field, and the eye of a password field.</summary>
+public static class FormMarks
+{
+    /// <summary>The tick while valid, the cross while not, neither while not yet known.</summary>
+    public static void Show(GameObject? tick, GameObject? cross, bool? valid)
+    {
+        tick?.SetActive(valid == true);
+        cross?.SetActive(valid == false);
+    }
+
+    /// <summary>Switches the password field between hidden and shown; the closed eye shows while it is hidden.</summary>
+    public static void ToggleEye(InputField? password, GameObject? eyeClosed, GameObject? eyeOpen)
+    {
+        if (password == null) return;
+        password.RevealPassword = !password.RevealPassword;
+        ShowEye(password, eyeClosed, eyeOpen);
+    }
+
+    public static void ShowEye(InputField? password, GameObject? eyeClosed, GameObject? eyeOpen)
+    {
+        var shown = password?.RevealPassword == true;
+        eyeClosed?.SetActive(!shown);
+        eyeOpen?.SetActive(shown);
+    }
+
+    /// <summary>Sets a button's state with no transition, as a screen does when it opens.</summary>
+    public static void Refresh(Button? button, bool interactable)
+    {
+        if (button == null) return;
+        button.Interactable = interactable;
+    }
+}

@@ -38,7 +38,12 @@ public static class DashboardEndpoints
         });
 
         admin.MapGet("/", async (HttpContext http, AdminAccess access, IServiceProvider services) =>
-            access.IsSignedIn(http) ? Html(DashboardPage.Render(await GatherAsync(services, http.Request.Query["saved"], null) is var view && http.Request.Query["pushed"].ToString() is { Length: > 0 } pushed ? view with { Notice = pushed } : view)) : Html(DashboardPage.Login(null)));
+        {
+            if (!access.IsSignedIn(http)) return Html(DashboardPage.Login(null));
+            var view = await GatherAsync(services, http.Request.Query["saved"], null);
+            var pushed = http.Request.Query["pushed"].ToString();
+            return Html(DashboardPage.Render(pushed.Length > 0 ? view with { Notice = pushed } : view));
+        });
 
         admin.MapPost("/login", async (HttpContext http, AdminAccess access) =>
         {

@@ -47,7 +47,7 @@ public sealed class ProgressScreenshotTests : IDisposable
     public void An_unlock_announcement_shows_its_card_and_button()
     {
         _runs.Seed(("IdleReward", 1), ("Enemy1", 3), ("P_Damage", 8));
-        var (image, view) = Shoot("unlock", 600, "1.0 every 0.2 until 5 key SPACE");
+        var (image, view) = Shoot("unlock", 780, "1.0 every 0.2 until 5 key SPACE");
         var card = ProgressLayout.Card;
         Assert.True(Count(image, view, card with { Y = card.Y - 6, Height = 6 }, IsGold) > 100, "no card edge");
         Assert.True(Count(image, view, ProgressLayout.CardButton, p => p.G > 120 && p.R < 120) > 1000, "no continue button");

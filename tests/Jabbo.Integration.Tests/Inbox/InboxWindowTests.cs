@@ -85,9 +85,10 @@ public sealed class InboxWindowTests : IDisposable
     public void The_badge_counts_the_index_a_chosen_post_is_read_and_its_promotion_button_opens_the_store_with_the_vendor_id()
     {
         SecondDay();
-        var (output, screenshot) = Play("en_US", Resume, OpenInbox, FourthCard, PostButton);
+        // A region among the Paris gym post's countries: the country reaches the filter and keeps all five posts.
+        var (output, screenshot) = Play("en_CA", Resume, OpenInbox, FourthCard, PostButton);
         Assert.Contains("[ZOZ+] Unread message count changed to: 5", output);
-        Assert.Contains("[ZOZ+] FetchMessages(isTestDevice=False country= language=en", output);
+        Assert.Contains("[ZOZ+] FetchMessages(isTestDevice=False country=ca language=en", output);
         Assert.Contains("[ZOZ+] FetchMessages(): completed with 5 messages", output);
         Assert.Contains("[ZOZ+] Displaying the post: title=Cross-promotion: Jabbo Tower id=tower_promo", output);
         Assert.Contains("[ZOZ+] Unread message count changed to: 4", output);
@@ -159,7 +160,8 @@ public sealed class InboxWindowTests : IDisposable
     public void In_arabic_the_posts_are_fetched_and_read_in_arabic()
     {
         Seed();
-        var (output, _) = Play("ar_EG", Resume, OpenInbox, FourthCard);
+        // No region, so no country: the country filter stays out of the way.
+        var (output, _) = Play("ar", Resume, OpenInbox, FourthCard);
         Assert.Contains("language=ar", output);
         Assert.Contains("[ZOZ+] Displaying the post: title=Welcome to Jabbo id=welcome", output);
         Assert.Equal(1, (int)Assert.Single(Inbox())["is_first_time_read"]!);

@@ -27,6 +27,10 @@ public sealed class SharedPopupTests : IDisposable
         _overlay.Step();
 
         Assert.Equal(withoutBack, popup.m_buttonCancel!.GameObject.ActiveSelf);
+        var ok = Jabbo.Engine.UI.RectTransform.Of(popup.m_buttonOk!.GameObject).Rect;
+        var cancel = Jabbo.Engine.UI.RectTransform.Of(popup.m_buttonCancel.GameObject).Rect;
+        Assert.Equal(withoutBack, ok.X > cancel.Right); // beside cancel, or the whole row alone
+        Assert.Equal(cancel.X, withoutBack ? cancel.X : ok.X);
         Assert.Equal(("T", "I", "OK"), (popup.titleText!.Text, popup.infoText!.Text, popup.okText!.Text));
         _overlay.Press(Key.Escape);
         Assert.Equal(!closes, popup.GameObject.ActiveSelf);

@@ -40,7 +40,7 @@ public static class GameLayout
     public static readonly RectF GuardButton = new(870, 1420, 180, 180);
     public static readonly RectF ControlsHint = new(30, 1596, 820, 44);
     public static readonly RectF UpgradePanel = new(0, 1650, 1080, 270);
-    public static readonly RectF UpgradeNudge = new(60, 1568, 960, 72);
+    public static readonly RectF UpgradeNudge = new(30, 1568, 820, 72);
     public static readonly RectF KnockdownDialogue = new(140, 380, 800, 210);
     public static readonly RectF KnockdownCount = new(390, 620, 300, 220);
     public static readonly RectF KnockoutBanner = new(190, 620, 700, 220);

@@ -31,14 +31,14 @@ public sealed class HubSession : IDisposable
         }
         var hashed = quillonPlusSystem.hashPassword(email, password);
         try { await _services.DefaultInstance.Auth.SignInWithEmailAndPasswordAsync(email, hashed); }
+        catch (AuthException e) when (e.ErrorCode == AuthError.NetworkRequestFailed)
+        {
+            output.WriteLine($"the server cannot be reached: {e.Message}");
+            return 1;
+        }
         catch (AuthException e)
         {
             output.WriteLine($"sign-in refused: {AuthErrorCodes.ToText(e.ErrorCode)}");
-            return 1;
-        }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or NetworkRequestFailedException)
-        {
-            output.WriteLine($"the server cannot be reached: {e.Message}");
             return 1;
         }
         return Write(email, hashed, output, $"signed in as {email}");

@@ -55,8 +55,9 @@ public static class GameScene
         var level = HudBuilder.EnemyLevel(canvas);
         HudBuilder.GuardButton(canvas);
         var hint = HudBuilder.Hint(canvas);
-        var upgrades = UpgradePanelBuilder.Build(canvas, assets.Get<EntityStats>("PlayerStats"));
+        var upgrades = UpgradePanelBuilder.Build(canvas, assets.Get<EntityStats>("PlayerStats"), hint);
         HudBuilder.DamageNumbers(canvas);
+        HudBuilder.Callouts(canvas, assets);
         var bonus = HudBuilder.BonusPopup(canvas);
         area.m_areaNameStayText = HudBuilder.AreaName(canvas);
 

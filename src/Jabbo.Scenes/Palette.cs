@@ -12,6 +12,7 @@ internal static class Palette
     private static Theme Theme => GameContent.Of(GameHost.Current).Get<Theme>(ThemeName);
 
     public static string FontFamily => Theme.m_fontFamily;
+    public static string DisplayFontFamily => Theme.m_displayFontFamily;
     public static Color Ink => Theme.m_ink;
     public static Color Panel => Theme.m_panel;
     public static Color Card => Theme.m_card;

@@ -772,6 +772,20 @@ def fx_ui_unlock(rng):
     return mono(reverb(y, make_ir(rng, 1.2, predelay=0.015), 0.25))
 
 
+def fx_perfect_callout(rng):
+    """The "PERFECT!" stinger: a quick rising brass pair over a bright sparkle, shorter than any unlock fanfare."""
+    n = ns(0.9)
+    y = np.zeros(n)
+    for m, at, d in [(79, 0.0, 0.07), (84, 0.07, 0.32)]:
+        place(y, brass(midi_hz(m), d + 0.15, rng, gate=d, bright=0.9), ns(at), 0.5)
+    place(y, brass(midi_hz(76), 0.45, rng, gate=0.3, bright=0.6), ns(0.07), 0.2)
+    sp = ring(ns(0.6), midi_hz(96), [(1.0, 1.0, 0.25), (2.0, 0.4, 0.15)], rng)
+    place(y, sp, ns(0.08), 0.12)
+    sh = hp(white(ns(0.3), rng), 7000) * env_ad(ns(0.3), 0.002, 0.08)
+    place(y, sh, ns(0.07), 0.1)
+    return mono(reverb(y, make_ir(rng, 0.6, predelay=0.01), 0.2))
+
+
 def fx_flurry_activate(rng):
     n = ns(1.5)
     y = np.zeros(n)
@@ -1736,6 +1750,7 @@ for _i in range(3):
 for _i in range(3):
     reg(f"block_{_i}.wav", "fx", "punch blocked: muffled glove on guard", lambda r, i=_i: fx_block(r, i))
 reg("perfect_block.wav", "fx", "perfect block: bright metallic ring with a swoosh", fx_perfect_block)
+reg("perfect_callout.wav", "fx", "the PERFECT! callout: quick rising brass pair with a sparkle", fx_perfect_callout)
 reg("bell_spawn.wav", "fx", "new opponent enters: single boxing-bell ding", fx_bell_spawn)
 reg("bell_knockout.wav", "fx", "knockout: triple boxing-bell ding", fx_bell_knockout)
 reg("uppercut.wav", "fx", "uppercut: rising whoosh into a big impact", fx_uppercut)

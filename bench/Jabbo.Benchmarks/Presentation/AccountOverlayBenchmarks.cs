@@ -56,6 +56,8 @@ public class AccountOverlayBenchmarks
         // Warm: layouts cached, the carousel settled on its second page.
         menu.landingScreen.GetComponentInChildren<PagedCarousel>()!.GoToPage(1);
         _host.RunFor(2f, Frame);
+        // A frame that draws less than the landing's texts and the form's fields measures an empty screen.
+        if (OverlayFrame() < 200) throw new InvalidOperationException($"the overlay drew only {_backend.Calls} items");
     }
 
     [Benchmark]

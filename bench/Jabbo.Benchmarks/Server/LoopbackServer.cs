@@ -12,11 +12,14 @@ public sealed class LoopbackServer : IAsyncDisposable
 
     public IServiceProvider Services => _server!.Services;
 
-    public async Task StartAsync()
+    /// <summary>Starts it with <paramref name="configure"/>'s changes to the options and the client on <paramref name="handler"/>.</summary>
+    public async Task StartAsync(Func<JabboServerOptions, JabboServerOptions>? configure = null, HttpMessageHandler? handler = null)
     {
-        Console.SetOut(TextWriter.Null);
-        _server = await JabboServer.StartAsync(new JabboServerOptions { DataDir = _dataDir });
-        Client = new HttpClient { BaseAddress = _server.Address };
+        // A dashboard token given in the settings is not printed, so the run's output holds no secret and the
+        // console stays the benchmark runner's.
+        var options = new JabboServerOptions { DataDir = _dataDir, Secrets = new Dictionary<string, string> { ["adminToken"] = "bench" } };
+        _server = await JabboServer.StartAsync(configure?.Invoke(options) ?? options);
+        Client = new HttpClient(handler ?? new SocketsHttpHandler()) { BaseAddress = _server.Address };
     }
 
     public async ValueTask DisposeAsync()

@@ -22,23 +22,19 @@ public class ServerLoadBenchmarks
 {
     const int Clients = 64, RequestsPerClient = 40;
 
-    string _directory = null!;
-    RunningJabboServer _server = null!;
-    HttpClient _client = null!;
+    readonly LoopbackServer _server = new();
     readonly List<double> _latencies = [];
     static readonly Dictionary<string, double> P99 = [];
+
+    HttpClient _client = null!;
 
     [GlobalSetup]
     public async Task SetupAsync()
     {
-        _directory = Directory.CreateTempSubdirectory("jabbo-server-bench-").FullName;
         // Every request comes from one loopback client; the per-client limits would answer most of them early.
-        _server = await JabboServer.StartAsync(new JabboServerOptions
-        {
-            DataDir = _directory,
-            Limits = new RateLimitOptions { FailuresPerClient = int.MaxValue, SendsPerClient = int.MaxValue },
-        });
-        _client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients }) { BaseAddress = _server.Address };
+        await _server.StartAsync(o => o with { Limits = new RateLimitOptions { FailuresPerClient = int.MaxValue, SendsPerClient = int.MaxValue } },
+            new SocketsHttpHandler { MaxConnectionsPerServer = Clients });
+        _client = _server.Client;
         using var sent = await _client.PostAsJsonAsync("/functions/sendLinkEmailClient",
             new { data = new { email = "bench@example.com", url = "https://play.example/finish" } });
         sent.EnsureSuccessStatusCode();
@@ -61,12 +57,7 @@ public class ServerLoadBenchmarks
     public void KeepPlainTextTime() => Keep(nameof(PlainTextTime));
 
     [GlobalCleanup]
-    public async Task CleanupAsync()
-    {
-        _client.Dispose();
-        await _server.DisposeAsync();
-        Directory.Delete(_directory, recursive: true);
-    }
+    public Task CleanupAsync() => _server.DisposeAsync().AsTask();
 
     async Task LoadAsync(Func<Task<HttpResponseMessage>> request)
     {

@@ -4,11 +4,13 @@ using Jabbo.Server;
 namespace Jabbo.Desktop.Hosting;
 
 /// <summary>
-/// The game's own server, started in-process on 127.0.0.1 and a free port when the game first needs it, with its
-/// data in the profile's "server" folder. Its heavy start-up runs on the thread pool once the frame that asked has
-/// been drawn, so it competes with no first frame; requests wait for it meanwhile.
+/// The game's own server, started in-process on 127.0.0.1 when the game first needs it, with its data in the
+/// profile's "server" folder. Its heavy start-up runs on the thread pool once the frame that asked has been drawn,
+/// so it competes with no first frame; requests wait for it meanwhile. It listens on the last run's port when that
+/// is free: post and image addresses carry the port, so the content caches stay warm across runs. The loopback
+/// caller's country is the player's own region, when the locale names one.
 /// </summary>
-internal sealed class EmbeddedServer(string dataDirectory, string apiKey, string geoIpSecret, MainThreadDispatcher frames)
+internal sealed class EmbeddedServer(string dataDirectory, string apiKey, string geoIpSecret, string? defaultCountry, MainThreadDispatcher frames)
 {
     private Task<RunningJabboServer>? _running;
 
@@ -25,21 +27,31 @@ internal sealed class EmbeddedServer(string dataDirectory, string apiKey, string
         var started = new TaskCompletionSource<RunningJabboServer>(TaskCreationOptions.RunContinuationsAsynchronously);
         frames.Post(() => frames.Post(() => Task.Run(async () =>
         {
-            try
-            {
-                started.SetResult(await JabboServer.StartAsync(new JabboServerOptions
-                {
-                    DataDir = Path.Combine(dataDirectory, "server"),
-                    Secrets = new Dictionary<string, string> { ["apiKey"] = apiKey, ["geoIpSecret"] = geoIpSecret },
-                }));
-            }
-            catch (Exception e)
-            {
-                started.SetException(e);
-            }
+            try { started.SetResult(await StartAsync()); }
+            catch (Exception e) { started.SetException(e); }
         })));
         return started.Task;
     }
+
+    /// <summary>Starts the server now, on the last run's port when it is free, and keeps the port for the next run.</summary>
+    internal async Task<RunningJabboServer> StartAsync()
+    {
+        var portFile = new ServerPortFile(Path.Combine(dataDirectory, "hosted", "server-port"));
+        RunningJabboServer server;
+        try { server = await StartOn(portFile.FreeLastPort()); }
+        // Taken between the check and the bind: any free port will do.
+        catch (IOException) { server = await StartOn(0); }
+        portFile.Keep(server.Address.Port);
+        return server;
+    }
+
+    private Task<RunningJabboServer> StartOn(int port) => JabboServer.StartAsync(new JabboServerOptions
+    {
+        DataDir = Path.Combine(dataDirectory, "server"),
+        Urls = $"http://127.0.0.1:{port}",
+        DefaultCountry = defaultCountry,
+        Secrets = new Dictionary<string, string> { ["apiKey"] = apiKey, ["geoIpSecret"] = geoIpSecret },
+    });
 
     private static async Task<Uri> AddressOf(Task<RunningJabboServer> running)
     {

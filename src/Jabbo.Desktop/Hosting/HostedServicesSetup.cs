@@ -29,7 +29,8 @@ public sealed class HostedServicesSetup : IAsyncDisposable
     {
         var data = host.DataDirectory;
         var (apiKey, geoIpSecret) = options.ServerUrl != null ? DeployedKeys() : EmbeddedKeys(data);
-        var embedded = options.ServerUrl != null ? null : new EmbeddedServer(data, apiKey, geoIpSecret, host.Dispatcher);
+        var embedded = options.ServerUrl != null ? null : new EmbeddedServer(data, apiKey, geoIpSecret,
+            SystemLanguage.Region(SystemLanguage.LocaleFromEnvironment()), host.Dispatcher);
         var connection = embedded != null ? new ServerConnection(embedded.AddressAsync) : new ServerConnection(new Uri(options.ServerUrl!));
         var services = new HostedServices(connection, new HostedAppOptions(apiKey, AppId, ProjectId), data, CompanionFolder.Default(),
             Application.Version, geoIpSecret);

@@ -15,6 +15,7 @@ public static class WindowRunner
 {
     public const string Title = "Jabbo";
     private const int MinHeight = 480;
+    private const int SmallestHeight = 720;
     private const float MaxFrameSeconds = 0.1f;
 
     public static int Run(GameHost host, CommandLineOptions options, string assetsRoot, InputSystem input, StopSignal stop)
@@ -37,7 +38,8 @@ public static class WindowRunner
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(MinHeight * 9 / 16 / 2, MinHeight / 2);
+            // Below this the smallest labels (the key legend, the upgrade levels) drop under 10 pixels.
+            Raylib.SetWindowMinSize(SmallestHeight * 9 / 16, SmallestHeight);
             FitToMonitor();
             SetIcon(assetsRoot);
             return Loop(host, options, assetsRoot, input, stop);

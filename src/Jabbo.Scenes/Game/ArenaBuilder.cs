@@ -11,9 +11,12 @@ internal static class ArenaBuilder
 {
     public const string Area = "street";
 
-    /// <summary>Zoom and lean of the uppercut camera move, in world units.</summary>
+    /// <summary>
+    /// Zoom and lean of the uppercut camera move, in world units. The lean towards the blow stays small enough that
+    /// the zoomed view, shaken at its hardest, never leaves the 1080-wide area pictures.
+    /// </summary>
     private const float UppercutZoom = 0.88f;
-    private static readonly System.Numerics.Vector3 UppercutLean = new(90, -170, 0);
+    private static readonly System.Numerics.Vector3 UppercutLean = new(30, -170, 0);
 
     public static Camera BuildCamera()
     {

@@ -31,13 +31,16 @@ public static class GameLayout
     public static readonly RectF PlayerBar = new(40, 176, 470, 58);
     public static readonly RectF EnemyBar = new(570, 176, 470, 58);
     public static readonly RectF PlayerTag = new(40, 246, 200, 54);
-    public static readonly RectF EnemyLevelTag = new(840, 246, 200, 54);
+    public static readonly RectF EnemyLevelTag = new(790, 246, 250, 54);
     public static readonly RectF AreaName = new(290, 318, 500, 56);
     public static readonly RectF BonusPopup = new(290, 560, 500, 140);
+    public static readonly RectF WindUpMark = new(800, 640, 140, 170);
+    public static readonly RectF PerfectCallout = new(20, 700, 560, 120);
     public static readonly RectF AttackArea = new(0, 320, 1080, 1320);
     public static readonly RectF GuardButton = new(870, 1420, 180, 180);
     public static readonly RectF ControlsHint = new(30, 1596, 820, 44);
     public static readonly RectF UpgradePanel = new(0, 1650, 1080, 270);
+    public static readonly RectF UpgradeNudge = new(30, 1568, 820, 72);
     public static readonly RectF KnockdownDialogue = new(140, 380, 800, 210);
     public static readonly RectF KnockdownCount = new(390, 620, 300, 220);
     public static readonly RectF KnockoutBanner = new(190, 620, 700, 220);

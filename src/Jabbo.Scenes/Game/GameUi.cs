@@ -40,9 +40,11 @@ internal static class GameUi
         label.FontSize = size;
         label.Color = color;
         label.Alignment = alignment;
-        label.Bold = bold;
+        // Bold text is the screen's titles, numbers and buttons: it takes the heavy display face, which needs no
+        // bolding of its own; body text stays in the plain family.
+        label.Bold = false;
         label.WordWrap = false;
-        label.FontFamily = Palette.FontFamily;
+        label.FontFamily = bold ? Palette.DisplayFontFamily : Palette.FontFamily;
         return label;
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Jabbo.Audio;
 using Jabbo.Combat;
 using Jabbo.Engine;
+using Jabbo.Engine.Assets;
 using Jabbo.Engine.Presentation;
 using Jabbo.Engine.Text;
 using Jabbo.Engine.UI;
@@ -53,8 +55,12 @@ internal static class HudBuilder
     {
         var area = GameLayout.EnemyLevelTag;
         var tag = GameUi.Image(canvas, "Enemy Level", area, Palette.Panel).RectTransform;
-        GameUi.Text(tag, "Caption", new RectF(14, 0, 110, area.Height), "LEVEL", 28, Color.FromBytes(200, 190, 220), TextAlignment.MiddleLeft);
-        return GameUi.Text(tag, "Enemy Level Number", new RectF(110, 0, area.Width - 124, area.Height), "1", 40, Palette.Gold, TextAlignment.MiddleRight);
+        GameUi.Text(tag, "Caption", new RectF(14, 0, 96, area.Height), "LEVEL", 26, Color.FromBytes(200, 190, 220), TextAlignment.MiddleLeft);
+        // However many digits the level grows to, it shrinks to its own box rather than run into the caption.
+        var number = GameUi.Text(tag, "Enemy Level Number", new RectF(118, 0, area.Width - 132, area.Height), "1", 40, Palette.Gold, TextAlignment.MiddleRight);
+        number.AutoSize = true;
+        number.MinFontSize = 20;
+        return number;
     }
 
     /// <summary>
@@ -77,6 +83,25 @@ internal static class HudBuilder
         popup.m_group = group;
         root.GameObject.SetActive(false);
         return amount;
+    }
+
+    /// <summary>The wind-up mark over the enemy's head and the "PERFECT!" callout over the player's.</summary>
+    public static void Callouts(RectTransform canvas, AssetDatabase assets)
+    {
+        var root = GameUi.Rect(canvas, "Callouts", RectTransform.CanvasRect);
+        var callouts = root.GameObject.AddComponent<FightCallouts>();
+        callouts.m_windUpMark = Callout(root, "Wind-Up Mark", GameLayout.WindUpMark, "!", 150, Palette.Damage);
+        callouts.m_perfect = Callout(root, "Perfect", GameLayout.PerfectCallout, "PERFECT!", 96, Palette.Gold);
+        callouts.m_perfectSound = assets.Get<SoundCue>("SFX.PerfectCallout");
+    }
+
+    private static PopCallout Callout(RectTransform parent, string name, RectF area, string text, float size, Color color)
+    {
+        var label = GameUi.Text(parent, name, area, text, size, color, TextAlignment.Center);
+        var callout = label.GameObject.AddComponent<PopCallout>();
+        callout.m_group = label.GameObject.AddComponent<CanvasGroup>();
+        label.GameObject.SetActive(false);
+        return callout;
     }
 
     /// <summary>The current area's name over the fight; shown while an enemy stands, hidden by uppercuts and knockdowns.</summary>

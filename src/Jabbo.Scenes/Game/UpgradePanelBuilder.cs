@@ -16,7 +16,7 @@ internal static class UpgradePanelBuilder
     /// <summary>The parts of one button that the manager restyles.</summary>
     private readonly record struct Slot(Button Button, GameObject Icon, Image Coin, Label Cost, GameObject Bought, GameObject Available);
 
-    public static UpgradeManager Build(RectTransform canvas, EntityStats playerStats)
+    public static UpgradeManager Build(RectTransform canvas, EntityStats playerStats, GameObject keyLegend)
     {
         GameUi.Image(canvas, "Upgrade Panel", GameLayout.UpgradePanel, Palette.Panel);
         var holder = new GameObject("Upgrades");
@@ -27,18 +27,35 @@ internal static class UpgradePanelBuilder
         manager.upgradeNotAvailableColor = Palette.Unavailable;
         manager.greyColor = Palette.Muted;
 
-        var damage = BuildSlot(canvas, 0, "DAMAGE", "icon_damage", playerStats.m_strength);
-        var defence = BuildSlot(canvas, 1, "DEFENCE", "icon_defence", playerStats.m_defense);
-        var health = BuildSlot(canvas, 2, "HEALTH", "icon_health", playerStats.m_health);
-        var speed = BuildSlot(canvas, 3, "SPEED", "icon_speed", playerStats.m_speed);
+        var damage = BuildSlot(canvas, 0, "DAMAGE", "icon_damage", playerStats.m_strength, "+{0} damage");
+        var defence = BuildSlot(canvas, 1, "DEFENCE", "icon_defence", playerStats.m_defense, "+{0} guard");
+        var health = BuildSlot(canvas, 2, "HEALTH", "icon_health", playerStats.m_health, "+{0} health");
+        // The first speed level starts the automatic punches; each later one shortens their interval.
+        var speed = BuildSlot(canvas, 3, "SPEED", "icon_speed", playerStats.m_speed, "{0} s faster", "auto punches");
         (manager.strengthButton, manager.strengthIcon, manager.strengthStar, manager.strengthText, manager.strengthUpgradeParticleSystem, manager.strengthUpgradePSAvailable) = damage;
         (manager.defenceButton, manager.defenceIcon, manager.defenceStar, manager.defenceText, manager.defenceUpgradeParticleSystem, manager.defenceUpgradePSAvailable) = defence;
         (manager.healthButton, manager.healthIcon, manager.healthStar, manager.healthText, manager.healthUpgradeParticleSystem, manager.healthUpgradePSAvailable) = health;
         (manager.speedButton, manager.speedIcon, manager.speedStar, manager.speedText, manager.speedUpgradeParticleSystem, manager.speedUpgradePSAvailable) = speed;
+        Nudge(canvas, holder, playerStats, keyLegend);
         return manager;
     }
 
-    private static Slot BuildSlot(RectTransform canvas, int index, string title, string icon, ScaleableStat? stat)
+    /// <summary>The hint over the panel that money is piling up unspent.</summary>
+    private static void Nudge(RectTransform canvas, GameObject holder, EntityStats playerStats, GameObject keyLegend)
+    {
+        var hint = GameUi.Image(canvas, "Upgrade Nudge", GameLayout.UpgradeNudge, Palette.Ink.WithAlpha(0.8f)).RectTransform;
+        GameUi.Text(hint, "Text", new RectF(0, 0, GameLayout.UpgradeNudge.Width, GameLayout.UpgradeNudge.Height),
+            "Coins piling up! Spend them on upgrades \u25BC", 36, Palette.Gold, TextAlignment.Center);
+        hint.GameObject.SetActive(false);
+        var nudge = holder.AddComponent<UpgradeNudge>();
+        nudge.m_hint = hint.GameObject;
+        nudge.m_yieldTo = keyLegend;
+        nudge.m_money = playerStats.m_strength?.m_upgradeCurrency;
+        nudge.m_stats = new[] { playerStats.m_strength, playerStats.m_defense, playerStats.m_health, playerStats.m_speed }.OfType<ScaleableStat>().ToArray();
+    }
+
+    private static Slot BuildSlot(RectTransform canvas, int index, string title, string icon, ScaleableStat? stat,
+        string gainFormat, string? firstLevelGain = null)
     {
         var area = GameLayout.UpgradeButton(index);
         var background = GameUi.Image(canvas, title + " Upgrade", area, Palette.Button);
@@ -48,9 +65,10 @@ internal static class UpgradePanelBuilder
         go.SetActive(false);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = background;
-        var iconImage = GameUi.Image(root, "Icon", new RectF((area.Width - 92) / 2, 12, 92, 92), Color.White, GameUi.Art($"art/ui/{icon}.png"));
-        GameUi.Text(root, "Title", new RectF(0, 106, area.Width, 38), title, 30, Color.White, TextAlignment.Center);
-        var level = GameUi.Text(root, "Level", new RectF(0, 142, area.Width, 34), "", 26, Color.FromBytes(200, 190, 220), TextAlignment.Center, bold: false);
+        var iconImage = GameUi.Image(root, "Icon", new RectF((area.Width - 76) / 2, 8, 76, 76), Color.White, GameUi.Art($"art/ui/{icon}.png"));
+        GameUi.Text(root, "Title", new RectF(0, 84, area.Width, 36), title, 30, Color.White, TextAlignment.Center);
+        var level = GameUi.Text(root, "Level", new RectF(0, 118, area.Width, 30), "", 24, Color.FromBytes(200, 190, 220), TextAlignment.Center, bold: false);
+        var gain = GameUi.Text(root, "Gain", new RectF(0, 148, area.Width, 32), "", 26, Palette.Confirm, TextAlignment.Center);
         var coin = GameUi.Image(root, "Coin", new RectF(38, 184, 44, 44), Color.White, Coin);
         var cost = GameUi.Text(root, "Cost", new RectF(88, 178, area.Width - 100, 56), "", 38, Color.White, TextAlignment.MiddleLeft);
 
@@ -58,6 +76,10 @@ internal static class UpgradePanelBuilder
         upgrade.m_scaleableStat = stat;
         upgrade.m_levelText = level;
         upgrade.m_costText = cost;
+        upgrade.m_gainText = gain;
+        upgrade.m_gainFormat = gainFormat;
+        upgrade.m_firstLevelGain = firstLevelGain;
+        upgrade.m_costIcon = coin.GameObject;
         button.Clicked += upgrade.Upgrade;
         var bought = FightEffects.CanvasBurst(root, "Bought", Coin, Palette.Gold, 18);
         var available = FightEffects.CanvasBurst(root, "Available", Star, Color.White, 6, size: 30);

@@ -32,7 +32,6 @@ public static class SettingsLayout
     public static readonly RectF CreditsList = new(50, 150, 860, 1240);
     public static readonly RectF CreditsClose = new(180, 1440, 600, 120);
 
-
     /// <summary>The middle of a row's switch on the canvas, with the whole canvas as safe area: where a tap toggles it.</summary>
     public static System.Numerics.Vector2 SwitchCentre(int row) =>
         new(Card.X + RowSwitch.Center.X, Card.Y + RowTop + row * RowHeight + RowSwitch.Center.Y);

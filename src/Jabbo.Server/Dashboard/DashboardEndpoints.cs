@@ -38,11 +38,16 @@ public static class DashboardEndpoints
         });
 
         admin.MapGet("/", async (HttpContext http, AdminAccess access, IServiceProvider services) =>
-            access.IsSignedIn(http) ? Html(DashboardPage.Render(await GatherAsync(services, http.Request.Query["saved"], null) is var view && http.Request.Query["pushed"].ToString() is { Length: > 0 } pushed ? view with { Notice = pushed } : view)) : Html(DashboardPage.Login(null)));
+        {
+            if (!access.IsSignedIn(http)) return Html(DashboardPage.Login(null));
+            var view = await GatherAsync(services, http.Request.Query["saved"], null);
+            var pushed = http.Request.Query["pushed"].ToString();
+            return Html(DashboardPage.Render(pushed.Length > 0 ? view with { Notice = pushed } : view));
+        });
 
         admin.MapPost("/login", async (HttpContext http, AdminAccess access) =>
         {
-            var form = await http.Request.ReadFormAsync();
+            var form = await FormOf(http.Request);
             if (!access.IsToken(form["token"])) return Html(DashboardPage.Login("That token is not right."), StatusCodes.Status401Unauthorized);
             access.SignIn(http);
             return Results.Redirect("/admin/", permanent: false, preserveMethod: false);
@@ -57,7 +62,7 @@ public static class DashboardEndpoints
         admin.MapPost("/remote-config", async (HttpContext http, AdminAccess access, RemoteConfigStore store, IServiceProvider services) =>
         {
             if (!access.IsSignedIn(http)) return Results.Unauthorized();
-            var form = await http.Request.ReadFormAsync();
+            var form = await FormOf(http.Request);
             var key = form["key"].ToString().Trim();
             var value = form["value"].ToString();
             var useInAppDefault = form["useInAppDefault"] == "true";
@@ -102,6 +107,10 @@ public static class DashboardEndpoints
         var origin = request.Headers.Origin.ToString();
         return origin.Length == 0 || (Uri.TryCreate(origin, UriKind.Absolute, out var uri) && uri.Authority == request.Host.Value);
     }
+
+    // A body that is not a form reads as an empty one, so it is refused like a form without fields instead of failing.
+    private static async Task<IFormCollection> FormOf(HttpRequest request) =>
+        request.HasFormContentType ? await request.ReadFormAsync() : FormCollection.Empty;
 
     private static bool IsKey(string key) =>
         key.Length is > 0 and <= 256 && char.IsAsciiLetter(key[0]) && key.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');

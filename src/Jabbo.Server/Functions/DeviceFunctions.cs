@@ -25,7 +25,8 @@ sealed class DeviceFunctions(Database database, TimeProvider clock)
 
     async Task<JsonObject> SaveFeedbackAsync(CallContext call)
     {
-        var feedback = call.Text("feedback", required: true, maxLength: 10_000);
+        // A like or a dislike alone is feedback too, so the comment may be empty.
+        var feedback = call.Text("feedback", maxLength: 10_000) ?? throw CallableException.InvalidArgument("\"feedback\" is required");
         (string, object?)[] values =
         [
             ("uid", call.Caller?.Uid), ("email", call.Text("email", maxLength: 254)), ("language", call.Text("languageCode")),

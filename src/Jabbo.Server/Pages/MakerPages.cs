@@ -11,6 +11,10 @@ public static partial class MakerPages
     public static readonly string[] Languages = ["en", "fr", "ar"];
 
     private static readonly FrozenDictionary<string, string> s_texts = LoadTexts();
+    // The pages never change while the server runs, so each is put together once.
+    private static readonly FrozenDictionary<string, string> s_pages =
+        Names.SelectMany(name => Languages.Select(language => (Key: $"{name}.{language}", Page: Render(name, language))))
+            .ToFrozenDictionary(p => p.Key, p => p.Page);
 
     public static IEndpointRouteBuilder MapMakerPages(this IEndpointRouteBuilder app)
     {
@@ -19,7 +23,7 @@ public static partial class MakerPages
             if (!Names.Contains(name)) return Results.NotFound();
             var language = Choose(lang, context.Request.Headers.AcceptLanguage.ToString());
             context.Response.Headers.CacheControl = "public, max-age=3600";
-            return Results.Content(Render(name, language), "text/html; charset=utf-8");
+            return Results.Content(s_pages[$"{name}.{language}"], "text/html; charset=utf-8");
         });
         return app;
     }
@@ -36,7 +40,7 @@ public static partial class MakerPages
         return "en";
     }
 
-    public static string Render(string name, string language)
+    private static string Render(string name, string language)
     {
         var body = s_texts[$"{name}.{language}"];
         var title = WebUtility.HtmlDecode(TitlePattern().Match(body).Groups[1].Value);

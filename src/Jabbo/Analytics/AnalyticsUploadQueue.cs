@@ -81,6 +81,13 @@ internal sealed class AnalyticsUploadQueue : IDisposable
         command.ExecuteNonQuery();
     }
 
+    public void RemoveState(string name)
+    {
+        using var command = Command("DELETE FROM state WHERE name = $name");
+        command.Parameters.AddWithValue("$name", name);
+        command.ExecuteNonQuery();
+    }
+
     private SqliteCommand Command(string sql)
     {
         var command = _connection.CreateCommand();

@@ -15,6 +15,8 @@ namespace Jabbo.Analytics;
 public sealed class UploadingAnalyticsService : IAnalyticsService, IDisposable
 {
     public const int BatchSize = 100;
+    /// <summary>The server refuses every event that carries a longer user property value.</summary>
+    public const int MaxUserPropertyValueLength = 36;
     private const string UserIdState = "userId";
     private const string PropertyPrefix = "property:";
 
@@ -74,6 +76,8 @@ public sealed class UploadingAnalyticsService : IAnalyticsService, IDisposable
         foreach (var p in parameters) values[p.Name] = ValueOf(p);
         lock (_gate)
         {
+            // Opening the queue brings back the last run's user properties and user id, which this event carries.
+            Queue();
             var body = new JsonObject
             {
                 ["id"] = id,
@@ -91,6 +95,17 @@ public sealed class UploadingAnalyticsService : IAnalyticsService, IDisposable
 
     public void SetUserProperty(string name, string value)
     {
+        if (value.Length > MaxUserPropertyValueLength)
+        {
+            // Sent, it would get every later event refused; the value itself (an address, say) stays out of the log.
+            Log.Warning($"the user property '{name}' is {value.Length} characters, over {MaxUserPropertyValueLength}, so it is left unset");
+            lock (_gate)
+            {
+                _userProperties.Remove(name);
+                Try(queue => queue.RemoveState(PropertyPrefix + name), "forget a user property");
+            }
+            return;
+        }
         lock (_gate)
         {
             _userProperties[name] = value;

@@ -16,8 +16,6 @@ public class AudioManager : Component, IAudioSourceProvider
     private int m_audioSourceIndex;
     private bool m_isAudioEnabled = true;
 
-    // One registration per game host; tests run hosts side by side on separate threads.
-
     /// <summary>Raised with true when the audio is paused and false when it resumes.</summary>
     public event Action<bool>? OnAudioPaused;
 

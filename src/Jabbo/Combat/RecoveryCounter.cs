@@ -20,7 +20,6 @@ public class RecoveryCounter : Component
     public const int CountSeconds = 11;
     private const int DrainAfterCountOut = 5;
 
-
     public GameObject? m_visual;
     public Image? m_fillAmount;
     public int m_pointsToReach;

@@ -7,6 +7,8 @@ namespace Jabbo.Common;
 public class Theme : ConfigAsset
 {
     public string m_fontFamily = "";
+    /// <summary>The family of titles, numbers and buttons; body text keeps <see cref="m_fontFamily"/>.</summary>
+    public string m_displayFontFamily = "";
     public Color m_ink;
     public Color m_panel;
     public Color m_card;

@@ -44,6 +44,12 @@ public sealed class ServerConnection : IDisposable
 
     public TimeSpan TimeLimit { get; }
 
+    /// <summary>The server's address; asking starts the embedded server like a first request.</summary>
+    public Task<Uri> BaseAddressAsync() => _baseAddress.Value;
+
+    /// <summary>The server's address once a request has found it; none before, or when the server did not start.</summary>
+    public Uri? KnownBaseAddress => _baseAddress.IsValueCreated && _baseAddress.Value.IsCompletedSuccessfully ? _baseAddress.Value.Result : null;
+
     /// <summary>A long-lived GET whose body is read as it arrives (an event stream); it ends only when cancelled or closed.</summary>
     public async Task<HttpResponseMessage> OpenStreamAsync(string path, string bearerToken, string? lastEventId, CancellationToken cancel)
     {

@@ -40,7 +40,8 @@ public class AreaManager : Component
     protected override void Awake()
     {
         m_currentArea = m_progressionConfig?.GetSavedArea() ?? m_currentArea;
-        if (m_currentArea != null) ApplyArea(m_currentArea);
+        // The opening area's music starts at full volume: straight after the splash jingle a fade-in is heard as silence.
+        if (m_currentArea != null) ApplyArea(m_currentArea, musicFadeIn: 0);
         if (m_enemy == null) return;
         if (m_currentArea?.m_enemyStats is { } stats) m_enemy.m_stats = stats;
         m_enemy.OnThisEntityKilled += EnemyKilled;
@@ -52,7 +53,9 @@ public class AreaManager : Component
         if (m_enemy != null) m_enemy.OnThisEntityKilled -= EnemyKilled;
     }
 
-    public void ApplyArea(AreaConfig area)
+    public void ApplyArea(AreaConfig area) => ApplyArea(area, m_musicFadeTime);
+
+    private void ApplyArea(AreaConfig area, float musicFadeIn)
     {
         foreach (var renderer in m_groundSprites) renderer.Sprite = area.m_areaGround;
         foreach (var renderer in m_crowdSprites) renderer.Sprite = area.m_crowdSprite;
@@ -69,7 +72,7 @@ public class AreaManager : Component
         m_crowdPlaybackContext?.StopPlayback();
         m_crowdPlaybackContext = area.m_crowdSound?.Play(AudioManager.Instance, Transform.Position);
         if (area.m_music != null)
-            MusicPlayer.Instance?.Play(area.m_music, m_musicFadeTime, m_musicFadeTime, crossfade: true, MusicPlayer.PlayBehaviour.ReplacePlaylist);
+            MusicPlayer.Instance?.Play(area.m_music, musicFadeIn, m_musicFadeTime, crossfade: true, MusicPlayer.PlayBehaviour.ReplacePlaylist);
         else MusicPlayer.Instance?.StopPlayback(m_musicFadeTime);
         BodyManager.Instance?.ResetBodies();
         if (recoveryManager != null) recoveryManager.SFXRevive_cheer = area.m_reviveCheerSound;

@@ -1,9 +1,11 @@
+using Jabbo.Account.Core;
 using Jabbo.Engine;
 using Jabbo.Engine.Audio;
 using Jabbo.Engine.Input;
 using Jabbo.Engine.Settings;
 using Jabbo.Engine.Text;
 using Jabbo.Engine.UI;
+using Jabbo.Platform;
 using Jabbo.Progression.Startup;
 
 namespace Jabbo.Progression;
@@ -99,13 +101,15 @@ public partial class SettingsMenu
     public void OpenHelpShift()
     {
         if (m_fingerCount != 1) return;
-        OpenPage(HelpLinkHost, HelpPath, HelpQuery);
+        if (ServerPage(ServerPages.Help) is { } page) Application.OpenURL(page);
+        else OpenPage(HelpLinkHost, HelpPath, HelpQuery);
     }
 
     public void OpenPrivacy()
     {
         if (m_fingerCount != 1) return;
-        OpenPage(WebsiteHost, PrivacyPath, null);
+        if (ServerPage(ServerPages.Privacy) is { } page) Application.OpenURL(page);
+        else OpenPage(WebsiteHost, PrivacyPath, null);
     }
 
     public void ToggleCreditsPanel(bool value)
@@ -149,6 +153,12 @@ public partial class SettingsMenu
     {
         if (m_audioMixer != null && m_audioMixer.GetFloat(parameter, out var value)) into = value;
     }
+
+    // The game's server has the pages, once its address is known; the configured hosts serve a game without one.
+    private static string? ServerPage(string page) =>
+        quillonPlusSystem.Services?.Connection.KnownBaseAddress is { } server
+            ? ServerPages.Address(server, page, quillonPlusSystem.GetSystemLanguage())
+            : null;
 
     private static void OpenPage(string host, string path, string? query)
     {

@@ -318,4 +318,16 @@ public sealed class InputFieldTests : UiInputFixture
         Type("8");
         Assert.Equal("8", second.Text);
     }
+
+    [Fact]
+    public void The_caret_of_an_empty_centred_field_stands_in_its_middle()
+    {
+        var field = Field("digit", 100);
+        field.TextComponent!.Alignment = Jabbo.Engine.Text.TextAlignment.Center;
+        field.Select();
+        Step();
+
+        var area = field.TextArea!.Rect;
+        Assert.Equal(area.Center.X, field.CaretImage!.RectTransform.Rect.Center.X, 1);
+    }
 }

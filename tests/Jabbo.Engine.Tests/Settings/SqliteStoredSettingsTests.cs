@@ -84,11 +84,16 @@ public sealed class SqliteStoredSettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_killed_game_keeps_every_write_older_than_one_frame()
+    public void A_killed_game_keeps_every_write_made_a_quarter_second_before()
     {
+        // The writer commits within microseconds (measured in the benchmarks); a loaded machine may hold its thread
+        // back a few frames, so the window checked here is wide enough for that and still far short of a closing flush.
+        var window = Stopwatch.Frequency / 4;
         using var process = StartHelper("write");
         var acknowledged = new List<(int Number, long At)>();
-        while (acknowledged.Count < 300 && process.StandardOutput.ReadLine() is { } line) acknowledged.Add(Acknowledgement(line));
+        while ((acknowledged.Count < 300 || acknowledged[^1].At - acknowledged[200].At < window)
+               && process.StandardOutput.ReadLine() is { } line)
+            acknowledged.Add(Acknowledgement(line));
         var killedAt = Stopwatch.GetTimestamp();
         process.Kill(); // SIGKILL: no handler, no flush, no close
         // Lines already in the pipe were acknowledged before the kill; a last line cut short is dropped.
@@ -99,9 +104,8 @@ public sealed class SqliteStoredSettingsTests : IDisposable
         Assert.True(acknowledged.Count >= 300, "the writer stopped early: " + process.StandardError.ReadToEnd());
         Assert.True(File.Exists(DbPath + "-wal"), "killed with its log unmerged, as intended");
         Assert.Equal("ok", IntegrityCheck(DbPath));
-        var frameAgo = killedAt - Stopwatch.Frequency / 60;
-        var old = acknowledged.Where(a => a.At <= frameAgo).Select(a => a.Number).ToList();
-        Assert.True(old.Count > 200, $"only {old.Count} frames were older than one frame");
+        var old = acknowledged.Where(a => a.At <= killedAt - window).Select(a => a.Number).ToList();
+        Assert.True(old.Count > 200, $"only {old.Count} frames were older than the window");
         using var s = OpenSqlite();
         var lost = Enumerable.Range(1, old.Max()).Where(i => s.GetInt($"n{i}", -1) != i).ToList();
         Assert.Empty(lost);

@@ -47,12 +47,12 @@ public sealed class FontReadingTests
     }
 
     [Fact]
-    public void The_four_shipped_files_are_one_family_in_four_styles_with_hebrew_and_arabic()
+    public void The_shipped_body_files_are_one_family_in_four_styles_with_hebrew_and_arabic_beside_the_display_face()
     {
-        var faces = TestFonts.Library.Faces;
+        Assert.Equal(["DejaVu Sans", "Lato"], TestFonts.Library.Faces.Select(f => f.Family).Distinct().Order());
+        var faces = TestFonts.Library.Faces.Where(f => f.Family == "DejaVu Sans").ToList();
 
         Assert.Equal(4, faces.Count);
-        Assert.All(faces, f => Assert.Equal("DejaVu Sans", f.Family));
         Assert.Equal([FontStyle.Regular, FontStyle.Bold, FontStyle.Italic, FontStyle.BoldItalic],
             faces.Select(f => f.Style).Order());
         Assert.True(TestFonts.Regular.HasGlyph(0x05E9) && TestFonts.Regular.HasGlyph(0x0628) && TestFonts.Bold.HasGlyph(0x0628));

@@ -55,42 +55,31 @@ public sealed class AnalyticsUploadTests : IAsyncLifetime
         File.WriteAllText(script, "0.1 every 0.2 until 5000 key SPACE\n");
         Run(() => _server.StopAsync().GetAwaiter().GetResult());
 
-        // Fights as fast as frames run while the server is away, and is killed once knockouts are queued.
-        using (var game = Start(data, "--frames", "1000000", "--input", script))
-        {
+        // Fights as fast as frames run while the server is away, and is killed once knockouts are queued (or the
+        // wait failed: the game must not outlive the test).
+        using (Start(data, "--frames", "1000000", "--input", script))
             Assert.True(Eventually(() => Queued(data).Count(e => e.Name == "on_round_change") >= 2, 60), "no knockout was queued");
-            game.Kill(entireProcessTree: true);
-            game.WaitForExit();
-        }
         var queued = Queued(data);
         Assert.Contains(queued, e => e.Name == "on_round_change");
 
         Run(() => _server.StartAgainAsync().GetAwaiter().GetResult());
-        using (var game = Start(data))
-        {
+        using (Start(data))
             Assert.True(Eventually(() => queued.All(q => _server.StoredEvents().Any(s => s.Id == q.Id)), 60), "the queued events did not arrive");
-            game.Kill(entireProcessTree: true);
-            game.WaitForExit();
-        }
         var stored = _server.StoredEvents();
         Assert.All(queued, q => Assert.Single(stored, s => s.Id == q.Id));
         Assert.Contains(stored, s => s.Name == "on_round_change" && !string.IsNullOrEmpty(s.UserId));
     }
 
-    private Process Start(string data, params string[] args)
+    /// <summary>The headless game on the live server; disposing kills it.</summary>
+    private RunningGame Start(string data, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { ArgumentList = { DesktopProcess.ProgramPath, "--headless", "--data-dir", Profiles.TriedWithoutAccount(data), "--server", _server.Address.ToString() } };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["JABBO_API_KEY"] = LiveServer.ApiKey;
-        start.Environment["JABBO_GEOIP_SECRET"] = LiveServer.GeoIpSecret;
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(_folder, "xdg");
-        start.RedirectStandardOutput = start.RedirectStandardError = true;
-        var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
+        var environment = new Dictionary<string, string>
+        {
+            ["JABBO_API_KEY"] = LiveServer.ApiKey,
+            ["JABBO_GEOIP_SECRET"] = LiveServer.GeoIpSecret,
+            ["XDG_DATA_HOME"] = Path.Combine(_folder, "xdg"),
+        };
+        return new RunningGame(environment, ["--data-dir", Profiles.TriedWithoutAccount(data), "--server", _server.Address.ToString(), .. args]);
     }
 
     /// <summary>What the game's upload queue holds, oldest first.</summary>

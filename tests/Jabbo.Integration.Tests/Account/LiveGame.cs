@@ -6,6 +6,7 @@ using Jabbo.Engine.Input;
 using Jabbo.Engine.Settings;
 using Jabbo.Platform;
 using Jabbo.Scenes;
+using Jabbo.Tests.Common;
 
 namespace Jabbo.Integration.Tests.Account;
 
@@ -100,17 +101,7 @@ internal sealed class LiveGame : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds or that much real time has passed.</summary>
-    public bool Until(Func<bool> condition, double realSeconds = 15)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > realSeconds) return false;
-            Host.Step(1f / 60);
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool Until(Func<bool> condition, double realSeconds = 15) => RealTimeSteps.Until(Host, condition, realSeconds);
 
     public T Await<T>(Task<T> task)
     {

@@ -27,7 +27,8 @@ public sealed partial class SignUpWindowTests : IDisposable
     {
         var path = Path.Combine(_folder, $"input-{Guid.NewGuid():N}.txt");
         File.WriteAllText(path, script);
-        return DesktopProcess.Run(["--frames", frames.ToString(), "--input", path, "--data-dir", Data, .. extra], window: true, TimeSpan.FromSeconds(240));
+        return DesktopProcess.Run(["--fixed-step", "--frames", frames.ToString(), "--input", path, "--data-dir", Data, .. extra], window: true,
+            TimeSpan.FromSeconds(240));
     }
 
     private string Mail()

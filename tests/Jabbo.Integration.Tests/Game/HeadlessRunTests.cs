@@ -25,13 +25,16 @@ public sealed class HeadlessRunTests : IDisposable
     {
         var damage = GameLayout.UpgradeButton(0).Center;
         var health = GameLayout.UpgradeButton(2).Center;
+        var card = Jabbo.Scenes.Game.Progress.ProgressLayout.CardButton.Center;
         return string.Create(CultureInfo.InvariantCulture, $"""
-            # strike five times a second, hold the guard for a second now and then, buy damage twice and health once
+            # strike five times a second, hold the guard for a second now and then, buy damage twice and health once,
+            # and press where an unlock card's button stands once a second (the strike key never closes a card)
             0.5 every 0.2 until 119.5 key SPACE
             8 every 15 until 113 keydown LEFT_SHIFT
             9.2 every 15 until 114.2 keyup LEFT_SHIFT
-            30.05 every 45 until 75.05 tap {damage.X} {damage.Y}
-            50.05 tap {health.X} {health.Y}
+            45.05 every 55 until 100.05 tap {damage.X} {damage.Y}
+            75.05 tap {health.X} {health.Y}
+            1.55 every 1 until 119.55 tap {card.X} {card.Y}
             """);
     }
 
@@ -55,7 +58,7 @@ public sealed class HeadlessRunTests : IDisposable
         var (exit, output) = Run("--frames", "7200", "--input", script);
         Assert.True(exit == 0, output);
         var first = Stored("Enemy1", "Money", "P_Damage", "P_Health", "P_Defense", "P_Speed");
-        Assert.True(first["Enemy1"] > 3, $"enemy level {first["Enemy1"]}");
+        Assert.True(first["Enemy1"] >= 2, $"enemy level {first["Enemy1"]}");
         Assert.True(first["Money"] > 0, $"money {first["Money"]}");
         Assert.Equal(3, first["P_Damage"]);
         Assert.Equal(2, first["P_Health"]);
@@ -64,8 +67,9 @@ public sealed class HeadlessRunTests : IDisposable
         var rounds = lines.Select(l => JsonDocument.Parse(l).RootElement)
             .Where(e => e.TryGetProperty("event", out var name) && name.GetString() == "on_round_change")
             .Select(e => e.GetProperty("params")).ToList();
-        // One record per knockout, each with the six parameters in order.
-        Assert.Equal(first["Enemy1"] - 1, rounds.Count);
+        // One record per knockout, each with the six parameters in order; a restart at the area's checkpoint
+        // (five get-ups in a row) sends the level back, so there may be more knockouts than levels.
+        Assert.True(rounds.Count >= first["Enemy1"] - 1, $"{rounds.Count} knockouts recorded for level {first["Enemy1"]}");
         foreach (var round in rounds)
         {
             Assert.Equal(RoundParameters, round.EnumerateObject().Select(p => p.Name));

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Jabbo.Account.Links;
 using Jabbo.Engine.Presentation;
 using Jabbo.Engine.Settings;
 using Jabbo.Integration.Tests.Desktop;
@@ -27,19 +28,30 @@ public sealed class InboxWindowTests : IDisposable
     private string DataDir => Path.Combine(_folder, "data");
     private string Opened => Path.Combine(_folder, "opened.txt");
 
-    /// <summary>A player on their second day, so the sample's conditional Tower post is listed.</summary>
-    private void SecondDay()
+    /// <summary>
+    /// Stored settings of the player before the run. Every player here has answered the notification question
+    /// already, so it does not come up over the inbox.
+    /// </summary>
+    private void Seed(params (string Key, int Value)[] values)
     {
         Directory.CreateDirectory(DataDir);
         var settings = SqliteStoredSettings.Open(DataDir);
-        var today = DateTime.Now;
-        settings.SetInt("lastPlayedDay", today.Year * 1000 + today.DayOfYear);
-        settings.SetInt("rollingPlayedDay", 2);
+        settings.SetInt(NotificationQuestion.AnswerKey, (int)PermissionStatus.Denied);
+        foreach (var (key, value) in values) settings.SetInt(key, value);
         ((IDisposable)settings).Dispose();
     }
 
+    /// <summary>A player on their second day, so the sample's conditional Tower post is listed.</summary>
+    private void SecondDay()
+    {
+        var today = DateTime.Now;
+        Seed(("lastPlayedDay", today.Year * 1000 + today.DayOfYear), ("rollingPlayedDay", 2));
+    }
+
     /// <summary>Runs the game with the inbox steps; addresses the game opens in the browser are written to a file.</summary>
-    private (string Output, string Screenshot) Play(string language, params string[] steps)
+    private (string Output, string Screenshot) Play(string language, params string[] steps) => Play(language, 660, steps);
+
+    private (string Output, string Screenshot) Play(string language, int frames, params string[] steps)
     {
         var bin = Path.Combine(_folder, "bin");
         Directory.CreateDirectory(bin);
@@ -50,7 +62,7 @@ public sealed class InboxWindowTests : IDisposable
         File.WriteAllLines(input, steps);
         var screenshot = Path.Combine(_folder, $"inbox-{language}.png");
         var (exit, output) = DesktopProcess.Run(
-            ["--data-dir", DataDir, "--scene", "Game", "--frames", "660", "--input", input, "--screenshot", screenshot],
+            ["--data-dir", DataDir, "--scene", "Game", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input", input, "--screenshot", screenshot],
             window: true, TimeSpan.FromMinutes(2),
             new Dictionary<string, string>
             {
@@ -73,9 +85,10 @@ public sealed class InboxWindowTests : IDisposable
     public void The_badge_counts_the_index_a_chosen_post_is_read_and_its_promotion_button_opens_the_store_with_the_vendor_id()
     {
         SecondDay();
-        var (output, screenshot) = Play("en_US", Resume, OpenInbox, FourthCard, PostButton);
+        // A region among the Paris gym post's countries: the country reaches the filter and keeps all five posts.
+        var (output, screenshot) = Play("en_CA", Resume, OpenInbox, FourthCard, PostButton);
         Assert.Contains("[ZOZ+] Unread message count changed to: 5", output);
-        Assert.Contains("[ZOZ+] FetchMessages(isTestDevice=False country= language=en", output);
+        Assert.Contains("[ZOZ+] FetchMessages(isTestDevice=False country=ca language=en", output);
         Assert.Contains("[ZOZ+] FetchMessages(): completed with 5 messages", output);
         Assert.Contains("[ZOZ+] Displaying the post: title=Cross-promotion: Jabbo Tower id=tower_promo", output);
         Assert.Contains("[ZOZ+] Unread message count changed to: 4", output);
@@ -92,8 +105,9 @@ public sealed class InboxWindowTests : IDisposable
 
         // The badge still shows under the popup's dim: the red disc at the button's corner.
         var image = PngImage.Read(screenshot);
-        var (r, g, _) = ScreenshotChecks.At(image, CanvasViewport.Fit(image.Width, image.Height), 850, 30);
-        Assert.True(r > 60 && r > 2 * g, $"no badge at the inbox button: {(r, g)}");
+        var badge = new RectF(846, 26, 58, 58);
+        var red = ScreenshotChecks.Pixels(image, CanvasViewport.Fit(image.Width, image.Height), badge).Count(p => p.R > 40 && p.R > 2 * p.G && p.R > 2 * p.B);
+        Assert.True(red > 100, $"no badge at the inbox button: {red} red pixels");
     }
 
     [WebViewFact]
@@ -114,12 +128,12 @@ public sealed class InboxWindowTests : IDisposable
             </script></body></html>
             """);
         // One knockout short of the second area, with a punch that ends each fight in a few strikes.
-        var settings = SqliteStoredSettings.Open(DataDir);
-        settings.SetInt("Enemy1", 9);
-        settings.SetInt("P_Damage", 60);
-        ((IDisposable)settings).Dispose();
+        var rounds = StreetRounds();
+        // Every skill already unlocked, so no announcement card (which the strike key never closes) stops the fight.
+        Seed(("Enemy1", rounds - 1), ("P_Damage", 60), ("IdleReward", 1), ("PerfectBlock", 1), ("AutoRegen", 1), ("Flurry", 1));
 
-        var (output, _) = Play("en_US", Resume, "1.0 every 0.15 until 16 key SPACE");
+        // The strikes begin once the embedded server has answered the configuration fetch that holds the placements.
+        var (output, _) = Play("en_US", 1260, Resume, "6.0 every 0.15 until 30 key SPACE");
         Assert.Contains("[ZOZ+] ShowCustomInterstitial(): ", output);
         var present = Assert.Single(Events("cross_promo_present"));
         Assert.Equal(("new_area", "interstitial", 1), ((string)present["sub_placement"]!, (string)present["placement"]!, (int)present["session_counter"]!));
@@ -129,14 +143,25 @@ public sealed class InboxWindowTests : IDisposable
         Assert.Empty(Events("cross_promo_error"));
         // Closed and resumed: the fight went on into the new area's next levels.
         var after = SqliteStoredSettings.Open(DataDir);
-        Assert.True(after.GetInt("Enemy1", 0) > 10, $"the fight did not go on after the page: level {after.GetInt("Enemy1", 0)}");
+        Assert.True(after.GetInt("Enemy1", 0) > rounds, $"the fight did not go on after the page: level {after.GetInt("Enemy1", 0)}");
         ((IDisposable)after).Dispose();
+    }
+
+    /// <summary>How many levels the first area has, as the shipped content says.</summary>
+    private static int StreetRounds()
+    {
+        var areas = File.ReadAllText(Path.Combine(Jabbo.Scenes.ShippedAssets.Root, "config", "areas", "areas.json"));
+        var street = System.Text.RegularExpressions.Regex.Match(areas, "\"m_areaID\":\\s*\"street\"[^}]*?\"m_roundCount\":\\s*(\\d+)");
+        Assert.True(street.Success, "the street area has no round count");
+        return int.Parse(street.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [WindowFact]
     public void In_arabic_the_posts_are_fetched_and_read_in_arabic()
     {
-        var (output, _) = Play("ar_EG", Resume, OpenInbox, FourthCard);
+        Seed();
+        // No region, so no country: the country filter stays out of the way.
+        var (output, _) = Play("ar", Resume, OpenInbox, FourthCard);
         Assert.Contains("language=ar", output);
         Assert.Contains("[ZOZ+] Displaying the post: title=Welcome to Jabbo id=welcome", output);
         Assert.Equal(1, (int)Assert.Single(Inbox())["is_first_time_read"]!);

@@ -82,10 +82,17 @@ public sealed class WebViewWindowTests : MessagingFixture, IClassFixture<Virtual
     }
 
     [WebViewFact]
-    public void A_page_that_is_missing_or_whose_server_is_gone_is_reported_and_closed()
+    public void A_page_that_is_missing_or_whose_server_is_gone_or_that_is_no_web_page_is_reported_and_closed()
     {
         // The cooldown counts from a showing whether or not its page loaded, so each case is a placement of its own run.
-        foreach (var (page, error) in new[] { ("/content/promo/missing.html", "error HTTP 404"), ("http://127.0.0.1:1/promo.html", "error the page did not load") })
+        (string Page, string Error)[] cases =
+        [
+            ("/content/promo/missing.html", "error HTTP 404"),
+            ("http://127.0.0.1:1/promo.html", "error the page did not load"),
+            // The web view itself refuses what is not a web page, and its early end is a load error too.
+            ("ftp://127.0.0.1/promo.html", "error --url needs an http or https address"),
+        ];
+        foreach (var (page, error) in cases)
         {
             var engine = new LiveopsMessaging(Mono, _engine.Options);
             _reports.Clear();

@@ -160,7 +160,7 @@ public sealed class ProgressSceneTests
     [Fact]
     public void An_unlock_announcement_pauses_the_game_until_its_button_is_pressed()
     {
-        using var game = new GameSceneFixture(Strikes, before: s => s.SetInt("Enemy1", 2));
+        using var game = new GameSceneFixture(Strikes, before: s => s.SetInt("Enemy1", 3));
         var perfectBlock = UnlockableManagager.Instance.M_Unlockables.Single(u => u.skillName == "PerfectBlock");
 
         Assert.True(game.RunUntil(() => perfectBlock.IsUnlocked, 60));
@@ -170,8 +170,12 @@ public sealed class ProgressSceneTests
         Assert.Equal(0f, GameHost.Current.Time.TimeScale);
         Assert.False(GameObject.Find("Pause Button")?.ActiveSelf ?? false);
 
-        // The strikes go on; the first one after the button wakes presses it.
-        Assert.True(game.RunUntil(() => !Paused, 3));
+        // The strikes go on past the moment the button wakes, and the card stays: only its button closes it.
+        game.RunFor(3);
+        Assert.True(Paused);
+        Assert.True(popup.m_resumeButton!.Interactable);
+        popup.m_resumeButton.OnSubmit();
+        Assert.False(Paused);
         Assert.Contains(GameObject.FindObjectsOfType<Jabbo.Engine.UI.Button>(), b => b.Name == "Pause Button");
         game.RunFor(0.1f);
         Assert.Null(GameObject.FindObjectOfType<SkillUnlockDisplay>());

@@ -52,8 +52,7 @@ public sealed class ProgressScreenshotTests : IDisposable
     public void An_unlock_announcement_shows_its_card_and_button()
     {
         _runs.Seed(("IdleReward", 1), ("Enemy1", 3), ("P_Damage", 8));
-        // The card's button turns on two seconds after the card shows, between frames 600 and 660.
-        var (image, view) = Shoot("unlock", 720, "1.0 every 0.2 until 5 key SPACE");
+        var (image, view) = Shoot("unlock", 780, "1.0 every 0.2 until 5 key SPACE");
         var card = ProgressLayout.Card;
         Assert.True(Count(image, view, card with { Y = card.Y - 6, Height = 6 }, IsGold) > 100, "no card edge");
         Assert.True(Count(image, view, ProgressLayout.CardButton, p => p.G > 120 && p.R < 120) > 1000, "no continue button");

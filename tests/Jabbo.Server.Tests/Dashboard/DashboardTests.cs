@@ -55,6 +55,20 @@ public sealed class DashboardTests
     }
 
     [Theory]
+    [InlineData("/admin/login", false, HttpStatusCode.Unauthorized)]
+    [InlineData("/admin/remote-config", true, HttpStatusCode.BadRequest)]
+    public async Task A_post_that_is_not_a_form_is_refused_as_an_empty_form(string path, bool signedIn, HttpStatusCode status)
+    {
+        await using var server = await ServerHarness.StartAsync("sqlite");
+        if (signedIn) await SignInAsync(server);
+
+        using var answer = await server.Client.PostAsJsonAsync(path, new { token = TokenOf(server), key = "daily_bonus", value = "7" });
+
+        Assert.Equal(status, answer.StatusCode);
+        Assert.Null(server.Services.GetRequiredService<RemoteConfigStore>().Current.Entry("daily_bonus"));
+    }
+
+    [Theory]
     [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
     public async Task The_page_shows_users_the_funnel_refusals_crash_groups_and_post_reads(string backend)
     {

@@ -36,6 +36,18 @@ public sealed class AccountCoreTests : IDisposable
     }
 
     [Fact]
+    public void Once_connected_the_help_privacy_and_agreement_links_lead_to_the_servers_pages()
+    {
+        using var game = new AccountFixture();
+        var service = game.Start();
+        var language = quillonPlusSystem.GetSystemLanguage();
+        string Page(string name) => new Uri(ScriptedServer.Address, $"/pages/{name}?lang={language}").AbsoluteUri;
+        Assert.True(game.Until(() => service.supportLink == Page("help")), service.supportLink);
+        Assert.Equal(Page("privacy"), service.privacyLink);
+        Assert.Equal(Page("agreement"), service.subAgreement);
+    }
+
+    [Fact]
     public void A_quit_before_the_first_frame_still_connects_and_lets_held_analytics_out()
     {
         var analytics = new RecordingAnalyticsService();

@@ -2,6 +2,7 @@ using Jabbo.Account.Core;
 using Jabbo.Engine;
 using Jabbo.Engine.Settings;
 using Jabbo.Platform;
+using Jabbo.Tests.Common;
 using Jabbo.Tests.Platform;
 using Microsoft.Extensions.Time.Testing;
 
@@ -54,21 +55,8 @@ internal sealed class AccountFixture : IDisposable
         }
     }
 
-    /// <summary>
-    /// Steps frames until the condition holds, for up to that many seconds of real time: the server's answers and
-    /// worker threads run on real time while the frames advance the manual game time.
-    /// </summary>
-    public bool Until(Func<bool> condition, double realSeconds = 10)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > realSeconds) return false;
-            Host.Step(1f / 60);
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    /// <summary>Steps frames until the condition holds, for up to that many seconds of real time.</summary>
+    public bool Until(Func<bool> condition, double realSeconds = 10) => RealTimeSteps.Until(Host, condition, realSeconds);
 
     /// <summary>Adds the account service and steps until it has connected (or found it cannot).</summary>
     public quillonPlusSystem Start(bool waitForConnection = true)

@@ -30,6 +30,22 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal(code, SystemLanguage.CodeOf(language, script));
     }
 
+    [Theory]
+    [InlineData("fr_FR.UTF-8", "FR")]
+    [InlineData("ar_eg.UTF-8@euro", "EG")]
+    [InlineData("zh_Hans_SG", "SG")]
+    [InlineData("sr_RS@latin", "RS")]
+    [InlineData("en-US", "US")]
+    [InlineData("fr", null)]
+    [InlineData("zh-Hant", null)]
+    [InlineData("es_419", null)]
+    [InlineData("C.UTF-8", null)]
+    [InlineData("POSIX", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    public void The_region_comes_from_the_locale_when_it_names_a_country(string? locale, string? region) =>
+        Assert.Equal(region, SystemLanguage.Region(locale));
+
     [Fact]
     public void The_locale_variables_are_read_in_their_order_of_precedence()
     {

@@ -63,6 +63,30 @@ public sealed class UploadingAnalyticsServiceTests : IDisposable
         Assert.Equal("1.0.0", sent[1]["userProperties"]!["install_version"]!.GetValue<string>());
     }
 
+    [Theory]
+    [InlineData(36, true)]
+    [InlineData(37, false)]
+    [InlineData(80, false)]
+    public void A_user_property_over_the_servers_limit_is_left_unset_also_after_a_restart(int length, bool sent)
+    {
+        var address = new string('a', length - "@jabbo.example".Length) + "@jabbo.example";
+        using (var service = Service())
+        {
+            service.SetUserProperty("qlplus_id", "old@jabbo.example");
+            service.SetUserProperty("qlplus_id", address);
+            service.LogEvent("signed_in", []);
+            service.Start();
+            Assert.True(Eventually(() => service.PendingCount == 0));
+        }
+        using (var restarted = Service())
+        {
+            restarted.LogEvent("next_run", []);
+            restarted.Start();
+            Assert.True(Eventually(() => restarted.PendingCount == 0));
+        }
+        Assert.All(Sent, e => Assert.Equal(sent ? address : null, e["userProperties"]!["qlplus_id"]?.GetValue<string>()));
+    }
+
     [Fact]
     public void Events_wait_on_disk_while_the_server_is_down_and_go_once_after_a_restart()
     {

@@ -67,6 +67,8 @@ internal sealed class InboxFixture : IDisposable
         BuildPopup();
         var service = _game.Start();
         Assert.True(_game.Until(() => service.m_remoteConfigCompleted), "remote configuration was not fetched");
+        // The vendor id is read on a worker thread; links and placements carry it.
+        Assert.True(_game.Until(() => service.GetVendorId() != null), "the vendor id was not read");
         Host.Step(1f / 60);
     }
 

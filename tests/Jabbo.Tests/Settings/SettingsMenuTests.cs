@@ -1,5 +1,7 @@
+using Jabbo.Account.Core;
 using Jabbo.Engine;
 using Jabbo.Engine.Settings;
+using Jabbo.Platform;
 using Jabbo.Progression;
 
 namespace Jabbo.Tests.Settings;
@@ -171,6 +173,34 @@ public sealed class SettingsMenuTests
         Press(f.Menu, "credits");
         Assert.Equal(new[] { "https://links.jabbo.example/XjiW?faq=545", "https://www.jabbo.example/qlpprivacy" }, f.Browser.Opened);
         Assert.True(f.Credits.ActiveSelf);
+    }
+
+    [Fact]
+    public async Task Once_the_games_server_is_known_help_and_privacy_open_its_pages_in_the_players_language()
+    {
+        using var f = new SettingsFixture();
+        var folder = Directory.CreateTempSubdirectory("jabbo-settings-server-").FullName;
+        try
+        {
+            var connection = new ServerConnection(Task.FromResult(new Uri("http://127.0.0.1:5123/")));
+            using var services = new HostedServices(connection, new HostedAppOptions("key", "app", "project"), folder,
+                Path.Combine(folder, "maker"), "1.0", "");
+            f.Host.SetService(services);
+            f.Fingers.Down = 1;
+            f.Host.RunFor(3 * SettingsFixture.Frame);
+            Press(f.Menu, "help");
+            await connection.BaseAddressAsync();
+            Press(f.Menu, "help");
+            Press(f.Menu, "privacy");
+            var language = quillonPlusSystem.GetSystemLanguage();
+            Assert.Equal(new[]
+            {
+                "https://links.jabbo.example/XjiW?faq=545",
+                "http://127.0.0.1:5123/pages/help?lang=" + language,
+                "http://127.0.0.1:5123/pages/privacy?lang=" + language,
+            }, f.Browser.Opened);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
     }
 
     [Theory]

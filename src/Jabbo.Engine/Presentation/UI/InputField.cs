@@ -282,7 +282,14 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
     {
         if (TextComponent is not { IsAlive: true } label) return 0;
         var glyphs = label.Layout.Glyphs;
-        if (glyphs.Length == 0) return 0;
+        // An empty field's caret stands where its text would start: the left, the middle or the right.
+        if (glyphs.Length == 0)
+            return label.Alignment.Horizontal switch
+            {
+                HorizontalAlignment.Center => label.RectTransform.Rect.Width / 2,
+                HorizontalAlignment.Right => label.RectTransform.Rect.Width,
+                _ => 0,
+            };
         if (index < glyphs.Length) return glyphs[index].X;
         var last = glyphs[^1];
         return last.X + last.Advance;

@@ -35,8 +35,9 @@ internal static class FlurryBuilder
         pulse.AutoPlay = false;
         pulse.AutoKill = false;
 
-        // "FLURRY!" grows in when the flurry starts and shrinks away to nothing when it is rewound at the end.
-        var shout = GameUi.Text(hud, "Flurry Shout", new RectF(240, 400, 600, 130), "FLURRY!", 110, Palette.Accent, TextAlignment.Center);
+        // "FLURRY!" grows in when the flurry starts and shrinks away to nothing when it is rewound at the end. It
+        // stands low, across the fighters, clear of the knockout bonus that pops and rises above their heads.
+        var shout = GameUi.Text(hud, "Flurry Shout", ProgressLayout.FlurryShout, "FLURRY!", 110, Palette.Accent, TextAlignment.Center);
         shout.Transform.LocalScale = Vector3.Zero;
         var grow = shout.GameObject.AddComponent<TweenAnimation>();
         grow.AnimationType = TweenAnimationType.Scale;

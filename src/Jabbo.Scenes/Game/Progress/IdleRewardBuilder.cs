@@ -23,7 +23,11 @@ internal static class IdleRewardBuilder
         GameUi.Image(card, "Glow", new RectF(w / 2 - 170, -150, 340, 340), Palette.Gold.WithAlpha(0.4f), GameUi.Art("art/ui/flash.png"));
         GameUi.Image(card, "Coin", new RectF(w / 2 - 80, -70, 160, 160), Color.White, GameUi.Art("art/ui/coin.png"));
         GameUi.Text(card, "Title", new RectF(0, 110, w, 100), "WELCOME BACK!", 80, Palette.Gold, TextAlignment.Center);
-        var message = ProgressUi.Wrapped(card, "Gained While Away", new RectF(30, 220, w - 60, 110), "", 36, Palette.Text);
+        // One line, however long the time away: the label shrinks to fit rather than break the time over two lines.
+        var message = ProgressUi.Wrapped(card, "Gained While Away", new RectF(20, 240, w - 40, 70), "", 36, Palette.Text);
+        message.WordWrap = false;
+        message.AutoSize = true;
+        message.MinFontSize = 22;
         var amountRow = GameUi.Rect(card, "Amount", new RectF(0, 330, w, 100));
         GameUi.Image(amountRow, "Coin", new RectF(w / 2 - 190, 10, 80, 80), Color.White, GameUi.Art("art/ui/coin.png"));
         var amount = GameUi.Text(amountRow, "Currency To Add", new RectF(w / 2 - 100, 0, 320, 100), "", 80, Color.White, TextAlignment.MiddleLeft);

@@ -8,12 +8,12 @@ namespace Jabbo.Scenes.Game.Progress;
 
 /// <summary>
 /// The pause button (two faces: pause while playing, play while paused), the pause overlay it opens over the fight,
-/// which a tap on it closes, and the flash of the fight resuming.
+/// which a tap on it closes (the title card of a first run, until the idle reward unlocks), and the flash of the fight resuming.
 /// </summary>
 internal static class PauseBuilder
 {
     /// <summary>Wires the pause parts into the menu; returns the pause button, which unlock announcements hide.</summary>
-    public static GameObject Build(SettingsMenu menu, RectTransform hud, RectTransform overlay)
+    public static GameObject Build(SettingsMenu menu, RectTransform hud, RectTransform overlay, Unlockable? idleReward)
     {
         var button = ProgressUi.Button(hud, "Pause Button", ProgressLayout.PauseButton, "", Palette.Card);
         var face = button.GetComponent<Image>()!.RectTransform;
@@ -26,9 +26,18 @@ internal static class PauseBuilder
         // Over the fight only: the bars, money and upgrades stay in plain view while paused.
         var paused = GameUi.Rect(overlay, "Pause Overlay", RectTransform.CanvasRect);
         var dim = ProgressUi.Dim(paused, "Dim", GameLayout.AttackArea);
-        GameUi.Text(paused, "Paused", ProgressLayout.PauseCaption, "PAUSED", 160, Color.White, TextAlignment.Center);
-        GameUi.Text(paused, "Hint", ProgressLayout.PauseHint, "Tap to fight on", 48, Palette.Text, TextAlignment.Center, bold: false);
+        var pausedFace = GameUi.Rect(paused, "Paused Face", RectTransform.CanvasRect);
+        GameUi.Text(pausedFace, "Paused", ProgressLayout.PauseCaption, "PAUSED", 160, Color.White, TextAlignment.Center);
+        GameUi.Text(pausedFace, "Hint", ProgressLayout.PauseHint, "Tap to fight on", 48, Palette.Text, TextAlignment.Center, bold: false);
+        var titleFace = GameUi.Rect(paused, "Title Card", RectTransform.CanvasRect);
+        // The glow lets taps through to the dim behind it, which resumes.
+        GameUi.Image(titleFace, "Glow", ProgressLayout.TitleGlow, Palette.Gold.WithAlpha(0.35f), GameUi.Art("art/ui/flash.png")).RaycastTarget = false;
+        GameUi.Text(titleFace, "Title", ProgressLayout.PauseCaption, "JABBO", 200, Palette.Gold, TextAlignment.Center);
+        GameUi.Text(titleFace, "Hint", ProgressLayout.PauseHint, "Tap to fight", 56, Color.White, TextAlignment.Center);
         var overlayControl = paused.GameObject.AddComponent<PauseOverlay>();
+        overlayControl.m_pausedFace = pausedFace.GameObject;
+        overlayControl.m_titleFace = titleFace.GameObject;
+        overlayControl.m_idleReward = idleReward;
         dim.GameObject.AddComponent<Button>().Clicked += overlayControl.Resume;
         paused.GameObject.SetActive(false);
 

@@ -39,10 +39,10 @@ public static class ProgressContent
         enemy.m_flurry = flurry;
 
         var skills = UnlockBuilder.SkillsList(hud, overlay, unlockables);
-        if (Find(unlocks, "IdleReward") is { } idle)
-            IdleRewardBuilder.Build(assets, idle, assets.Get<CurrencyConfig>("Money"), overlay, skills.m_skillListPanel!);
+        var idle = Find(unlocks, "IdleReward");
+        if (idle != null) IdleRewardBuilder.Build(assets, idle, assets.Get<CurrencyConfig>("Money"), overlay, skills.m_skillListPanel!);
 
-        var pauseButton = PauseBuilder.Build(menu, hud, overlay);
+        var pauseButton = PauseBuilder.Build(menu, hud, overlay, idle);
         var hider = new GameObject("Pause Button Hider");
         hider.AddComponent<TogglePauseOnUnlock>().m_togglePauseObject = pauseButton;
         var withSettings = hider.AddComponent<PauseButtonWithSettings>();
@@ -75,17 +75,20 @@ public static class ProgressContent
     }
 
     /// <summary>
-    /// The first-fight hints with the keyboard's, in one group; they go after a while, and for good at the first
-    /// knockdown. Returns the group and the guard hint.
+    /// The first-fight hints with the keyboard's, in one group; they go after a while and at the first knockdown,
+    /// and stop coming back once the player has struck and guarded. Returns the group and the guard hint.
     /// </summary>
     private static (GameObject Group, GameObject Defend) Tutorials(RectTransform hud, GameObject controlsHint)
     {
         var group = GameUi.Rect(hud, "Tutorial", RectTransform.CanvasRect);
+        group.GameObject.SetActive(false);
         var hints = group.GameObject.AddComponent<TutorialHints>();
         hints.m_group = group.GameObject.AddComponent<CanvasGroup>();
         controlsHint.Transform.SetParent(group.Transform);
-        Hint(group, "Attack Hint", ProgressLayout.AttackHint, "Tap the fight to punch!", TextAlignment.Center);
+        hints.m_attackHint = Hint(group, "Attack Hint", ProgressLayout.AttackHint, "Tap the fight to punch!", TextAlignment.Center);
         var defend = Hint(group, "Guard Hint", ProgressLayout.GuardHint, "Hold the shield to guard \u25B8", TextAlignment.MiddleRight);
+        hints.m_guardHint = defend;
+        group.GameObject.SetActive(true);
         return (group.GameObject, defend);
     }
 

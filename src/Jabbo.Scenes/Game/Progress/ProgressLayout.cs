@@ -17,6 +17,7 @@ public static class ProgressLayout
     public static readonly RectF PauseButton = new(30, 40, 120, 120);
     public static readonly RectF SkillsButton = new(30, 1430, 150, 150);
     public static readonly RectF FlurryGauge = new(40, 310, 240, 44);
+    public static readonly RectF FlurryShout = new(240, 1040, 600, 130);
     public static readonly RectF CheckpointBadge = new(790, 310, 250, 44);
     // The first-fight hints sit on the ground under the fighters' feet, the guard's beside the shield.
     public static readonly RectF AttackHint = new(190, 1396, 660, 56);
@@ -24,9 +25,11 @@ public static class ProgressLayout
 
     // Cards: an unlock announcement, the idle reward and the skills list.
     public static readonly RectF Card = new(110, 470, 860, 680);
-    public static readonly RectF CardButton = new(240, 955, 600, 140);
+    // Below the strike key's tap point (the attack area's centre, y 980), so mashing the key never closes a card.
+    public static readonly RectF CardButton = new(240, 1000, 600, 130);
     public static readonly RectF SkillsCard = new(110, 420, 860, 1000);
     public static readonly RectF PauseCaption = new(0, 760, 1080, 200);
     public static readonly RectF PauseHint = new(0, 960, 1080, 80);
+    public static readonly RectF TitleGlow = new(190, 610, 700, 500);
 
 }

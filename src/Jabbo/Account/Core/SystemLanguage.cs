@@ -43,6 +43,18 @@ public static class SystemLanguage
         return (language, script.Length == 0 ? "" : char.ToUpperInvariant(script[0]) + script[1..].ToLowerInvariant());
     }
 
+    /// <summary>
+    /// The region of a locale as an upper-case two-letter country code ("fr_FR.UTF-8" → "FR", "zh_Hans_SG" → "SG");
+    /// none when the locale names no country ("fr", "C", "es_419").
+    /// </summary>
+    public static string? Region(string? locale)
+    {
+        if (string.IsNullOrWhiteSpace(locale)) return null;
+        var name = locale.Split('@', '.')[0];
+        var region = name.Split('_', '-').Skip(1).FirstOrDefault(p => p.Length != 4);
+        return region is { Length: 2 } && region.All(char.IsAsciiLetter) ? region.ToUpperInvariant() : null;
+    }
+
     private static string ScriptOfModifier(string modifier) => modifier.ToLowerInvariant() switch
     {
         "hant" or "traditional" => "Hant",

@@ -238,9 +238,22 @@ public partial class quillonPlusSystem : Component
         AuthStateChanged(auth, EventArgs.Empty);
         FetchQLID();
         StartRoutine(FetchRemoteConfig(false));
+        StartRoutine(PointLinksAtServer(services.Connection));
         RaiseFirebaseInitialize();
         m_firebaseInitialized = true;
         ProcessQueuedDeepLinks();
+    }
+
+    /// <summary>The help, privacy and agreement links lead to the server's own pages once its address is known.</summary>
+    private IEnumerator PointLinksAtServer(ServerConnection connection)
+    {
+        var address = connection.BaseAddressAsync();
+        yield return new YieldTask(address);
+        if (!address.IsCompletedSuccessfully) yield break;
+        var language = GetSystemLanguage();
+        supportLink = ServerPages.Address(address.Result, ServerPages.Help, language);
+        privacyLink = ServerPages.Address(address.Result, ServerPages.Privacy, language);
+        subAgreement = ServerPages.Address(address.Result, ServerPages.Agreement, language);
     }
 
     internal static void RaiseFirebaseInitialize() => s_onFirebaseInitialize.Value?.Invoke();

@@ -28,6 +28,8 @@ public sealed class PushNoticeBanner : Component, INotificationCenter
         var banner = canvas.GameObject.AddComponent<PushNoticeBanner>();
         var card = Ui.CreateImage(canvas.RectTransform, "Notice", new Color(0.1f, 0.1f, 0.16f, 0.94f));
         card.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(960, 200), pivot: new Vector2(0.5f, 0f));
+        var accent = Ui.CreateImage(card.RectTransform, "Accent", new Color(1f, 0.82f, 0.3f));
+        accent.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(12, 200), pivot: Vector2.Zero);
         banner._title = Ui.CreateLabel(card.RectTransform, "Title", "", 44f, TextAlignment.MiddleLeft);
         banner._title.Bold = true;
         banner._title.Color = new Color(1f, 0.82f, 0.3f);

@@ -178,19 +178,12 @@ public partial class quillonPlusSystem
 
     private PushChannel? _pushChannel;
 
-    /// <summary>Seconds of real time after start before the notification question, so it does not cover the loading.</summary>
-    public const float NotificationQuestionDelay = 20f;
-
-    /// <summary>
-    /// Listens for push messages where the platform can show them (the host has a notification center), and asks for
-    /// the notification permission where the platform has one.
-    /// </summary>
+    /// <summary>Listens for push messages where the platform can show them (the host has a notification center).</summary>
     private void StartPushMessages()
     {
         if (Services is not { } services || GameHost.Current.GetService<INotificationCenter>() == null) return;
         _pushChannel = new PushChannel(services.Connection, GameHost.Current.Dispatcher, OnMessagingToken, OnPushMessage);
         _pushChannel.Start(GetFcmToken(), long.TryParse(StoredSettings.GetString(PushLastMessageKey, "0"), out var last) ? last : 0);
-        if (GameHost.Current.GetService<INotificationPermission>() != null) StartRoutine(RequestNotificationPermissions(NotificationQuestionDelay));
     }
 
     private void StopPushMessages()
@@ -218,6 +211,9 @@ public partial class quillonPlusSystem
         if (long.TryParse(StoredSettings.GetString(PushLastMessageKey, "0"), out var last) && message.Id <= last) return;
         StoredSettings.SetString(PushLastMessageKey, message.Id.ToString(CultureInfo.InvariantCulture));
         GameHost.Current.GetService<INotificationCenter>()?.Show(message);
+        // The first message is when notifications start to matter, so that is when the player is asked about them.
+        if (GameHost.Current.GetService<INotificationPermission>() is { Status: PermissionStatus.NotRequested })
+            StartRoutine(RequestNotificationPermissions(0));
         var id = message.Id.ToString(CultureInfo.InvariantCulture);
         var opened = !string.IsNullOrEmpty(message.DeepLink);
         if (opened) DeepLinkInbox.Of(GameHost.Current).Add(message.DeepLink!, "from a push message");

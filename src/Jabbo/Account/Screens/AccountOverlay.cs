@@ -46,6 +46,7 @@ public static class AccountOverlay
         menu.resetScreen = OverlayForms.BuildReset(root).GameObject;
         menu.verificationScreen = OverlayVerification.Build(root, popup).GameObject;
         menu.loadingScreen = OverlayLanding.BuildLoading(root, assetsRoot, clips).GameObject;
+        ProfileScreens.Build(root, menu, popup, AccountServices.Ensure());
         // Later siblings draw on top: the popup over the forms, the banner, the busy indicator, then the veil over all.
         popup.Transform.SetSiblingIndex(root.Transform.Children.Count - 1);
         menu.errorPopup = OverlayPopups.BuildBanner(root);

@@ -61,6 +61,8 @@ public class loadingScreen : Component
         if (service == null || !service.IsInit || m_inProcess) return;
         if (service.isSignedIn() && service.isUserValidated())
         {
+            // The hub logged out or holds another user: the next frames go on as with no user.
+            if (service.CheckSharedCredentialsOfSignedInUser()) return;
             TransitionToScreen(EnterGame);
             return;
         }
@@ -71,8 +73,14 @@ public class loadingScreen : Component
         }
         if (m_checkedCredentials) return;
         m_checkedCredentials = true;
-        // The shared-credential sign-in of the maker's other apps is not offered yet, so it never starts.
-        ToLandingOrHub();
+        var started = service.StartSharedSignIn(signedIn =>
+        {
+            m_inProcess = false;
+            if (signedIn) TransitionToScreen(EnterGame);
+            else ToLandingOrHub();
+        });
+        if (started) m_inProcess = true;
+        else ToLandingOrHub();
     }
 
     public void ToLandingOrHub()

@@ -48,6 +48,7 @@ public class popupInfoScreen : Component
         m_okAction = okAction;
         m_cancelAction = cancelAction;
         m_buttonCancel?.GameObject.SetActive(cancelAction != null);
+        ShareRow(cancelAction != null);
         m_buttonOk?.Select();
     }
 
@@ -59,6 +60,20 @@ public class popupInfoScreen : Component
     }
 
     public void Close() => GameObject.SetActive(false);
+
+    private float? _okWidth;
+
+    /// <summary>With a cancel button the two share the row, OK after it; without one OK spans the row.</summary>
+    private void ShareRow(bool shared)
+    {
+        if (m_buttonOk == null || m_buttonCancel == null) return;
+        var ok = RectTransform.Of(m_buttonOk.GameObject);
+        var cancel = RectTransform.Of(m_buttonCancel.GameObject);
+        var full = _okWidth ??= ok.SizeDelta.X;
+        var gap = full - 2 * cancel.SizeDelta.X;
+        ok.SizeDelta = ok.SizeDelta with { X = shared ? cancel.SizeDelta.X : full };
+        ok.AnchoredPosition = ok.AnchoredPosition with { X = cancel.AnchoredPosition.X + (shared ? cancel.SizeDelta.X + gap : 0) };
+    }
 
     private void Ok() => Run(m_okAction, "OK");
 

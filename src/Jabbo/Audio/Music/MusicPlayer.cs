@@ -23,7 +23,6 @@ public class MusicPlayer : Component
     private RoutineHandle? m_endTrackRoutine;
     private bool m_isMusicEnabled = true;
 
-
     /// <summary>The registered player; the first one in the scene is registered when none is.</summary>
     public static MusicPlayer? Instance => HostSingleton<MusicPlayer>.Instance;
 
@@ -42,7 +41,6 @@ public class MusicPlayer : Component
         }
         m_playlist = NewInternalPlaylist();
     }
-
 
     private static MusicPlaylist NewInternalPlaylist() => new()
     {

@@ -1,0 +1,41 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Jabbo.Engine;
+
+namespace Jabbo.Desktop.Hosting;
+
+/// <summary>The embedded server's port of the last run, kept in the profile so the next run can listen on it again.</summary>
+internal sealed class ServerPortFile(string path)
+{
+    /// <summary>The last run's loopback port when nothing listens on it now; else 0, any free port.</summary>
+    public int FreeLastPort()
+    {
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(path).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var port)
+                || port is < 1024 or > IPEndPoint.MaxPort) return 0;
+            var probe = new TcpListener(IPAddress.Loopback, port);
+            probe.Start();
+            probe.Stop();
+            return port;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SocketException)
+        {
+            return 0;
+        }
+    }
+
+    public void Keep(int port)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, port.ToString(CultureInfo.InvariantCulture) + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"cannot keep the built-in server's port in '{path}': {e.Message}; the next run takes a new one");
+        }
+    }
+}

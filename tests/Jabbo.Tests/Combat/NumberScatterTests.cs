@@ -1,0 +1,28 @@
+using System.Numerics;
+using Jabbo.Engine;
+using Jabbo.Engine.UI;
+using Jabbo.Scenes.Game;
+
+namespace Jabbo.Tests.Combat;
+
+public sealed class NumberScatterTests
+{
+    [Fact]
+    public void Numbers_shown_in_quick_succession_start_apart_from_each_other()
+    {
+        using var host = new GameHost(seed: 1);
+        var starts = new List<Vector2>();
+        for (var i = 0; i < 5; i++)
+        {
+            var number = new GameObject("number " + i);
+            number.SetActive(false);
+            var rect = number.AddComponent<RectTransform>();
+            number.AddComponent<NumberScatter>();
+            number.SetActive(true);
+            starts.Add(rect.AnchoredPosition);
+        }
+        for (var a = 0; a < starts.Count; a++)
+        for (var b = a + 1; b < starts.Count; b++)
+            Assert.True(Vector2.Distance(starts[a], starts[b]) >= 40, $"numbers {a} and {b} start at {starts[a]} and {starts[b]}");
+    }
+}

@@ -14,7 +14,7 @@ public sealed class UiBundleTests : IDisposable
         // comments are allowed
         {"templates": {"screen": {"name": "screen", "children": [
             {"name": "logo", "rect": {"anchorMin": [0, 0], "pivot": [0, 0], "position": [10, 20], "size": [300, 100]}, "image": {"sprite": "logo.png", "color": "#ff000080"}},
-            {"name": "go", "image": {"color": "#ffffff"}, "button": true, "children": [{"name": "Text", "label": {"term": "Go", "font": "PT Sans Bold", "material": "Link", "size": 30}}]},
+            {"name": "go", "image": {"color": "#ffffff"}, "button": {"event": "promo"}, "children": [{"name": "Text", "label": {"term": "Go", "font": "PT Sans Bold", "material": "Link", "size": 30}}]},
             {"name": "pages", "mask": true, "carousel": {"pages": "content"}, "children": [{"name": "content", "children": [{"name": "p1"}, {"name": "p2", "active": false}]}]},
             {"name": "list", "nestedScroll": {"content": "rows"}, "children": [{"name": "rows"}]}
         ]}}}
@@ -64,6 +64,7 @@ public sealed class UiBundleTests : IDisposable
         Assert.Equal(new Jabbo.Engine.Presentation.RectF(10, 20, 300, 100), logo.RectTransform.Rect);
         var go = root.Transform.Children[1].GameObject;
         Assert.NotNull(go.GetComponent<Button>());
+        Assert.Equal("promo", go.GetComponent<TemplateButton>()!.Event);
         var text = go.GetComponentInChildren<TemplateLabel>(includeInactive: true)!;
         Assert.Equal(("PT Sans Bold", "Link", "Go"), (text.FontName, text.MaterialName, text.Term));
         Assert.Equal(30f, text.GetComponent<Label>()!.FontSize);

@@ -92,6 +92,24 @@ public sealed class LandingVariantTests : IDisposable
     }
 
     [Fact]
+    public void A_variant_written_as_a_tree_reports_its_own_controls()
+    {
+        var path = Path.Combine(_overlay.Game.DataDirectory, "landing_tree.zip");
+        using (var zip = ZipFile.Open(path, ZipArchiveMode.Create))
+        using (var writer = new StreamWriter(zip.CreateEntry("screen_landing_carousel.json").Open()))
+            writer.Write("""{"name": "tree", "children": [{"name": "promo", "image": {"color": "#ffffff"}, "button": {"event": "promo_pressed"}}]}""");
+        StoredSettings.SetString(mainMenu.LandingVariantKey, Night.Replace("landing_night.zip", "landing_tree.zip"));
+        _overlay.Start();
+        Ready();
+        _overlay.Menu.ResetScreens();
+        _overlay.Menu.landingScreen!.SetActive(true);
+        _overlay.Step();
+        _overlay.Tap(_overlay.Menu.landingScreen.Transform.Children[0].GameObject.GetComponent<Jabbo.Engine.UI.Button>()!);
+
+        Assert.Equal("promo_pressed", Assert.Single(_overlay.Emitted("landing_custom"))["custom_param"]);
+    }
+
+    [Fact]
     public void A_stored_variant_whose_file_is_gone_falls_back_to_the_base_screen_and_stays_stored()
     {
         StoredSettings.SetString(mainMenu.LandingVariantKey, Night);

@@ -31,6 +31,8 @@ public class landingScreen : Component
         screen.loginButton = Find(LoginButtonName);
         foreach (var button in new[] { screen.signupButton, screen.loginButton, screen.tryButton })
             if (button != null) button.FocusHighlight ??= OverlayWidgets.Ring(Jabbo.Engine.UI.RectTransform.Of(button.GameObject), 8f).GameObject;
+        foreach (var control in root.GetComponentsInChildren<Jabbo.Engine.UI.Bundles.TemplateButton>(includeInactive: true))
+            if (control.GetComponent<Button>() is { } pressed) pressed.Clicked += () => screen.SendAnalytic(control.Event);
         foreach (var carousel in root.GetComponentsInChildren<PagedCarousel>(includeInactive: true))
         {
             var control = carousel.GameObject.AddComponent<ScrollLandingControl>();

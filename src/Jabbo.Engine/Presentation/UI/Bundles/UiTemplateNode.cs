@@ -9,12 +9,13 @@ namespace Jabbo.Engine.UI.Bundles;
 /// One object of a template, as JSON: "name", "active" (default true), "rect" {"anchorMin", "anchorMax", "pivot",
 /// "position", "size": [x, y] in canvas units}, and what it holds: "image" {"sprite" (a PNG of the bundle),
 /// "color", "preserveAspect"}, "label" {"text", "term" (a translation term), "size", "font", "material",
-/// "color", "align" ("left", "center", "right"), "bold"}, "button": true, "mask": true, "carousel" {"pages": the
+/// "color", "align" ("left", "center", "right"), "bold"}, "button": true (or {"event": text the screen reports when
+/// it is pressed}), "mask": true, "carousel" {"pages": the
 /// child holding the pages}, "nestedScroll" {"content", "vertical", "horizontal"}, and "children" in drawing order.
 /// </summary>
 public sealed record UiTemplateNode(
     string Name, bool Active, RectSpec Rect, ImageSpec? Image, LabelSpec? Label, bool Button, bool Mask,
-    string? CarouselPages, ScrollSpec? NestedScroll, IReadOnlyList<UiTemplateNode> Children)
+    string? CarouselPages, ScrollSpec? NestedScroll, IReadOnlyList<UiTemplateNode> Children, string? ButtonEvent = null)
 {
     /// <summary>A tree as this type's summary describes it.</summary>
     public static UiTemplateNode Parse(JsonElement json, Func<string, Sprite> image)
@@ -26,11 +27,12 @@ public sealed record UiTemplateNode(
             json.TryGetProperty("rect", out var rect) ? RectSpec.Parse(rect) : RectSpec.Stretch,
             json.TryGetProperty("image", out var img) ? ImageSpec.Parse(img, image) : null,
             json.TryGetProperty("label", out var label) ? LabelSpec.Parse(label) : null,
-            json.TryGetProperty("button", out var button) && button.GetBoolean(),
+            json.TryGetProperty("button", out var button) && (button.ValueKind == JsonValueKind.Object || button.GetBoolean()),
             json.TryGetProperty("mask", out var mask) && mask.GetBoolean(),
             json.TryGetProperty("carousel", out var carousel) ? carousel.GetProperty("pages").GetString() : null,
             json.TryGetProperty("nestedScroll", out var scroll) ? ScrollSpec.Parse(scroll) : null,
-            children);
+            children,
+            button.ValueKind == JsonValueKind.Object && button.TryGetProperty("event", out var e) ? e.GetString() : null);
     }
 
     internal GameObject Build(Transform? parent, bool active = true)
@@ -48,6 +50,7 @@ public sealed record UiTemplateNode(
         }
         if (Label is { } l) l.AddTo(go);
         if (Button) go.AddComponent<Button>();
+        if (ButtonEvent != null) go.AddComponent(new TemplateButton { Event = ButtonEvent });
         if (Mask) go.AddComponent<RectMask>();
         foreach (var child in Children) child.Build(go.Transform);
         if (CarouselPages is { } pages)
@@ -135,6 +138,12 @@ public sealed record ScrollSpec(string Content, bool Vertical, bool Horizontal)
         json.GetProperty("content").GetString()!,
         !json.TryGetProperty("vertical", out var v) || v.GetBoolean(),
         json.TryGetProperty("horizontal", out var h) && h.GetBoolean());
+}
+
+/// <summary>What a template button reports when pressed, for the screen that shows the template.</summary>
+public sealed class TemplateButton : Component
+{
+    public string Event { get; init; } = "";
 }
 
 /// <summary>What a template said about a label beyond its look: the font asset and material it named, and its translation term.</summary>

@@ -34,7 +34,8 @@ public static class GameLayout
     public static readonly RectF EnemyLevelTag = new(790, 246, 250, 54);
     public static readonly RectF AreaName = new(290, 318, 500, 56);
     public static readonly RectF BonusPopup = new(290, 560, 500, 140);
-    public static readonly RectF WindUpMark = new(800, 640, 140, 170);
+    /// <summary>Beside the enemy's head, clear of the floating numbers over it.</summary>
+    public static readonly RectF WindUpMark = new(905, 770, 130, 170);
     public static readonly RectF PerfectCallout = new(20, 700, 560, 120);
     public static readonly RectF AttackArea = new(0, 320, 1080, 1320);
     public static readonly RectF GuardButton = new(870, 1420, 180, 180);

@@ -90,7 +90,7 @@ internal static class HudBuilder
     {
         var root = GameUi.Rect(canvas, "Callouts", RectTransform.CanvasRect);
         var callouts = root.GameObject.AddComponent<FightCallouts>();
-        callouts.m_windUpMark = Callout(root, "Wind-Up Mark", GameLayout.WindUpMark, "!", 150, Palette.Damage);
+        callouts.m_windUpMark = Callout(root, "Wind-Up Mark", GameLayout.WindUpMark, "!", 170, Palette.Gold);
         callouts.m_perfect = Callout(root, "Perfect", GameLayout.PerfectCallout, "PERFECT!", 96, Palette.Gold);
         callouts.m_perfectSound = assets.Get<SoundCue>("SFX.PerfectCallout");
     }

@@ -22,10 +22,15 @@ public sealed class ProgressScreenshotTests : IDisposable
 
     private (PngImage Image, CanvasViewport View) Shoot(string name, int frames, string? script = null)
     {
-        var path = Path.Combine(Shots, name + ".png");
+        // Shot into this run's own folder: runs side by side (other checkouts too) would overwrite a shared file
+        // between one run's writing and its reading. The copy for a look is swapped in whole.
+        var path = Path.Combine(_runs.Folder, name + ".png");
         var (exit, output) = _runs.Window(frames, path, script);
         Assert.True(exit == 0, output);
         var image = PngImage.Read(path);
+        var copy = Path.Combine(Shots, $"{name}.{Guid.NewGuid():N}.part");
+        File.Copy(path, copy);
+        File.Move(copy, Path.Combine(Shots, name + ".png"), overwrite: true);
         return (image, CanvasViewport.Fit(image.Width, image.Height));
     }
 

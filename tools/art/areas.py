@@ -370,6 +370,8 @@ def crowd(area):
                                if c != "#ffffff" else "#e8332b", OUTLINE, 3))
         return "".join(out)
 
+    SIGN_MARGIN = 100
+
     def row(base, s, col, rimc, n, arms_p, sign_p, jitter):
         items = []
         step = CW / n
@@ -378,7 +380,8 @@ def crowd(area):
             arms = []
             if rnd.random() < arms_p:
                 arms = rnd.choice([[-1], [1], [-1, 1]])
-            sign = rnd.random() < sign_p and not arms
+            # The picture is one screen wide in the game, so a sign on a person at either edge would be cut in two.
+            sign = rnd.random() < sign_p and not arms and SIGN_MARGIN < x < CW - SIGN_MARGIN
             items.append((x, base + rnd.uniform(-10, 10), s * rnd.uniform(0.92, 1.08), arms, sign,
                           rnd.randrange(1 << 30)))
         out = []

@@ -52,7 +52,7 @@ public sealed partial class SignUpWindowTests : IDisposable
     [WindowFact]
     public void A_sign_up_finished_with_the_typed_code_ends_in_the_game_signed_in() => SignUpAndVerify(byLink: false);
 
-    [WindowFact(Skip = "links given with --deep-link wait in the desktop's deep-link inbox; nothing hands them to the account service yet")]
+    [WindowFact]
     public void A_sign_up_finished_with_the_mailed_link_as_a_deep_link_ends_in_the_game_signed_in() => SignUpAndVerify(byLink: true);
 
     private void SignUpAndVerify(bool byLink)

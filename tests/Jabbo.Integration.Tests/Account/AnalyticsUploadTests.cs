@@ -55,10 +55,11 @@ public sealed class AnalyticsUploadTests : IAsyncLifetime
         File.WriteAllText(script, "0.1 every 0.2 until 5000 key SPACE\n");
         Run(() => _server.StopAsync().GetAwaiter().GetResult());
 
-        // Fights as fast as frames run while the server is away, and is killed once knockouts are queued (or the
-        // wait failed: the game must not outlive the test).
+        // Fights as fast as frames run while the server is away, and is killed once a knockout is queued (or the
+        // wait failed: the game must not outlive the test). One knockout is all a fresh profile gets: the unlock
+        // card it brings holds the fight until someone presses its button, which strikes do not.
         using (Start(data, "--frames", "1000000", "--input", script))
-            Assert.True(Eventually(() => Queued(data).Count(e => e.Name == "on_round_change") >= 2, 60), "no knockout was queued");
+            Assert.True(Eventually(() => Queued(data).Any(e => e.Name == "on_round_change"), 60), "no knockout was queued");
         var queued = Queued(data);
         Assert.Contains(queued, e => e.Name == "on_round_change");
 

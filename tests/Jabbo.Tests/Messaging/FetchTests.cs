@@ -244,9 +244,9 @@ public sealed class FetchTests : MessagingFixture
         File.SetLastAccessTime(LiveopsMessaging.m_imageCacheDir + "A", DateTime.Now.AddDays(-29));
         Mono.StartRoutine(LiveopsMessaging.CleanupCache(PostCacheDir, LiveopsMessaging.m_unusedPostExpiryDays));
         Mono.StartRoutine(LiveopsMessaging.CleanupCache(LiveopsMessaging.m_imageCacheDir, LiveopsMessaging.m_unusedImageExpiryDays));
-        StepFor(2.0);
+        Advance(2.9);
         Assert.True(File.Exists(PostCacheDir + "p1.json"));
-        StepFor(1);
+        Advance(0.2);
         Assert.False(File.Exists(PostCacheDir + "p1.json"));
         Assert.True(File.Exists(PostCacheDir + "p2.json"));
         Assert.True(File.Exists(LiveopsMessaging.m_imageCacheDir + "A"));

@@ -47,6 +47,12 @@ public class MessagingFixture : IDisposable
 
     protected void StepFor(double seconds) => StepUntil(() => false, seconds);
 
+    /// <summary>Steps frames of 1/60 s at once, for waits on the game's clock alone: a stalled thread cannot shorten them.</summary>
+    protected void Advance(double seconds)
+    {
+        for (var frames = (int)Math.Round(seconds * 60); frames > 0; frames--) Host.Step(1f / 60);
+    }
+
     public virtual void Dispose()
     {
         Host.Dispose();

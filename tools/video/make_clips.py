@@ -52,9 +52,10 @@ def background(w, h, glow):
         mask = Image.new("L", (w, h))
         md = ImageDraw.Draw(mask)
         radius = 0.75 * max(w, h) / 2
-        for k in range(64, 0, -1):
-            r = radius * k / 64
-            md.ellipse([w / 2 - r, h / 2 - r, w / 2 + r, h / 2 + r], fill=int(255 * (1 - k / 64) ** 2))
+        # As many rings as the mask has levels, so no step between two rings shows as a band.
+        for k in range(256, 0, -1):
+            r = radius * k / 256
+            md.ellipse([w / 2 - r, h / 2 - r, w / 2 + r, h / 2 + r], fill=int(255 * (1 - k / 256) ** 2))
         _BACKGROUNDS[(w, h)] = (base.convert("RGBA"), mask.filter(ImageFilter.GaussianBlur(radius / 24)))
     base, mask = _BACKGROUNDS[(w, h)]
     frame = base.copy()
@@ -211,10 +212,11 @@ CLIPS = [
 ]
 
 
-def shrink(path):
+def shrink(path, dither=False):
+    """Quantises a frame; the logo clips' soft glow is dithered, since without it the palette draws rings."""
     if shutil.which("pngquant"):
-        subprocess.run(["pngquant", "--force", "--skip-if-larger", "--nofs", "--quality", "65-92", "--speed", "3",
-                        "--output", path, path], check=False)
+        subprocess.run(["pngquant", "--force", "--skip-if-larger", *([] if dither else ["--nofs"]), "--quality", "65-92",
+                        "--speed", "3", "--output", path, path], check=False)
     if shutil.which("optipng"):
         subprocess.run(["optipng", "-quiet", "-o2", path], check=False)
 
@@ -231,7 +233,7 @@ def render(name, kind, w, h, seconds, share, logo):
         frame = logo_frame(logo, w, h, t, i, base_width) if kind == "logo" else loading_frame(logo, w, h, t, seconds, base_width)
         path = os.path.join(folder, f"frame_{i:03d}.png")
         frame.save(path)
-        shrink(path)
+        shrink(path, dither=kind == "logo")
     manifest = {"fps": FPS, "width": w, "height": h, "frameCount": count}
     if kind == "logo":
         manifest["audio"] = SOUND_ASSET

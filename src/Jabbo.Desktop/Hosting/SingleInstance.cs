@@ -47,7 +47,8 @@ public sealed class SingleInstance : IDisposable
 
     /// <summary>
     /// Claims the data folder, or hands <paramref name="message"/> to the game that holds it. When no private
-    /// folder can be had, the game plays unguarded and <see cref="Claim.Problem"/> says why.
+    /// folder can be had, the game plays unguarded and <see cref="Claim.Problem"/> says why; it also says why a
+    /// socket served by another user was given nothing.
     /// </summary>
     public static Claim Acquire(string dataDirectory, string message = Hello)
     {
@@ -57,6 +58,12 @@ public sealed class SingleInstance : IDisposable
         {
             return new Claim(null, false, false, e.Message);
         }
+        return Acquire(dataDirectory, message, folder);
+    }
+
+    /// <summary>As <see cref="Acquire(string, string)"/> with the lock and socket in <paramref name="folder"/>.</summary>
+    internal static Claim Acquire(string dataDirectory, string message, string folder)
+    {
         var socketPath = SocketPath(dataDirectory, folder);
         FileStream lockFile;
         try
@@ -66,7 +73,8 @@ public sealed class SingleInstance : IDisposable
         }
         catch (IOException)
         {
-            return new Claim(null, AlreadyRunning: true, HandedOver: Send(socketPath, message), null);
+            var (handedOver, problem) = Send(socketPath, message);
+            return new Claim(null, AlreadyRunning: true, handedOver, problem);
         }
         catch (UnauthorizedAccessException e)
         {
@@ -103,22 +111,24 @@ public sealed class SingleInstance : IDisposable
         _lock.Dispose();
     }
 
-    private static bool Send(string socketPath, string message)
+    private static (bool HandedOver, string? Problem) Send(string socketPath, string message)
     {
         try
         {
             using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
             socket.ReceiveTimeout = socket.SendTimeout = (int)AnswerWait.TotalMilliseconds;
             socket.Connect(new UnixDomainSocketEndPoint(socketPath));
+            if (!PeerCredentials.IsThisUser(socket, out var peerUid))
+                return (false, $"the game's socket '{socketPath}' is served by user {peerUid}, not this user ({PeerCredentials.EffectiveUid}); nothing was handed to it");
             socket.Send(Encoding.UTF8.GetBytes(message + "\n"));
             socket.Shutdown(SocketShutdown.Send);
             var answer = new byte[16];
             var read = socket.Receive(answer);
-            return Encoding.ASCII.GetString(answer, 0, read).StartsWith("ok", StringComparison.Ordinal);
+            return (Encoding.ASCII.GetString(answer, 0, read).StartsWith("ok", StringComparison.Ordinal), null);
         }
         catch (Exception e) when (e is SocketException or IOException)
         {
-            return false;
+            return (false, null);
         }
     }
 
@@ -134,6 +144,11 @@ public sealed class SingleInstance : IDisposable
                 try
                 {
                     client.ReceiveTimeout = client.SendTimeout = (int)AnswerWait.TotalMilliseconds;
+                    if (!PeerCredentials.IsThisUser(client, out var peerUid))
+                    {
+                        Log.Warning($"dropped a connection to '{_socketPath}' from user {peerUid}: only this user ({PeerCredentials.EffectiveUid}) may hand over to the game");
+                        continue;
+                    }
                     if (ReadMessage(client) is { } message)
                     {
                         _received.Enqueue(message);

@@ -26,7 +26,8 @@ public static class StartGuard
             }
             else
             {
-                Console.Error.WriteLine($"Jabbo already runs on the data folder {dataDirectory}" + (claim.HandedOver ? "" : " (and did not answer)") +
+                if (claim.Problem != null) Console.Error.WriteLine($"Refused to hand over: {claim.Problem}.");
+                Console.Error.WriteLine($"Jabbo already runs on the data folder {dataDirectory}" + (claim.HandedOver || claim.Problem != null ? "" : " (and did not answer)") +
                                         ": close that game first, or start this one with another --data-dir.");
                 exitCode = AlreadyRunningExitCode;
             }

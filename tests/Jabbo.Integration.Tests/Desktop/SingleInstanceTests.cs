@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.Versioning;
 using Jabbo.Desktop.Hosting;
 using Jabbo.Engine.Settings;
 
@@ -51,6 +53,107 @@ public sealed class SingleInstanceTests : IDisposable
         Assert.True(running.TryTake(out var message));
         Assert.Equal(SingleInstance.DeepLinkPrefix + "https://example.test/a?b=c", message);
         Assert.False(running.TryTake(out _));
+    }
+
+    [Fact]
+    public void A_peer_credential_reads_as_pid_uid_and_gid_and_a_short_one_is_refused()
+    {
+        var raw = new byte[12];
+        BitConverter.TryWriteBytes(raw.AsSpan(0), 4242);
+        BitConverter.TryWriteBytes(raw.AsSpan(4), 65534u);
+        BitConverter.TryWriteBytes(raw.AsSpan(8), 100u);
+
+        Assert.Equal(new PeerCredentials.Credential(4242, 65534, 100), PeerCredentials.Parse(raw));
+        Assert.Throws<ArgumentException>(() => PeerCredentials.Parse(raw.AsSpan(0, 8)));
+    }
+
+    [AsRootFact]
+    [SupportedOSPlatform("linux")]
+    public void The_running_game_drops_a_connection_from_another_user()
+    {
+        var folder = SharedFolder();
+        using var running = Assert.IsType<SingleInstance>(SingleInstance.Acquire(_data, SingleInstance.Hello, folder).Instance);
+        var socket = SingleInstance.SocketPath(_data, folder);
+        File.SetUnixFileMode(socket, (UnixFileMode)0b110_110_110);
+
+        var answer = AsNobody("""
+            import socket, sys
+            s = socket.socket(socket.AF_UNIX); s.settimeout(10); s.connect(sys.argv[1])
+            try:
+                s.sendall(b"deep-link jabbo://planted\n"); s.shutdown(socket.SHUT_WR)
+                answer = s.recv(16)
+            except ConnectionError:
+                answer = b""
+            print("dropped" if answer == b"" else repr(answer))
+            """, socket);
+
+        Assert.Equal("dropped", answer.Trim());
+        Assert.False(running.TryTake(out var taken), "a link from another user reached the game: " + taken);
+    }
+
+    [AsRootFact]
+    [SupportedOSPlatform("linux")]
+    public void A_later_start_refuses_to_hand_its_link_to_a_socket_served_by_another_user()
+    {
+        var folder = SharedFolder();
+        var socket = SingleInstance.SocketPath(_data, folder);
+        using var server = StartAsNobody("""
+            import fcntl, os, socket, sys
+            lock = open(sys.argv[1] + ".lock", "w"); fcntl.flock(lock, fcntl.LOCK_EX)
+            s = socket.socket(socket.AF_UNIX); s.bind(sys.argv[1]); os.chmod(sys.argv[1], 0o666); s.listen(1)
+            print("ready", flush=True)
+            s.settimeout(20); c, _ = s.accept(); c.settimeout(10)
+            print(repr(c.recv(64)), flush=True)
+            """, socket);
+        Assert.Equal("ready", server.StandardOutput.ReadLine());
+
+        var later = SingleInstance.Acquire(_data, SingleInstance.DeepLinkPrefix + "jabbo://reward?id=7", folder);
+
+        Assert.Equal((true, false), (later.AlreadyRunning, later.HandedOver));
+        Assert.Contains("served by user 65534", later.Problem);
+        Assert.Equal("b''", server.StandardOutput.ReadLine());
+        Assert.True(server.WaitForExit(10_000));
+    }
+
+    // A folder another user can reach, standing in for one the second user could not otherwise get into.
+    [SupportedOSPlatform("linux")]
+    private string SharedFolder()
+    {
+        var folder = Path.Combine(_data, "shared");
+        Directory.CreateDirectory(folder);
+        File.SetUnixFileMode(_data, (UnixFileMode)0b111_101_101);
+        File.SetUnixFileMode(folder, (UnixFileMode)0b111_111_111);
+        return folder;
+    }
+
+    private static Process StartAsNobody(string script, string argument)
+    {
+        var start = new ProcessStartInfo("runuser", ["-u", "nobody", "--", "/usr/bin/python3", "-c", script, argument])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        return Process.Start(start)!;
+    }
+
+    private static string AsNobody(string script, string argument)
+    {
+        using var process = StartAsNobody(script, argument);
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(20_000), "the other user's process did not finish");
+        Assert.True(process.ExitCode == 0, "the other user's process failed: " + output + errors.Result);
+        return output;
+    }
+
+    private sealed class AsRootFactAttribute : FactAttribute
+    {
+        public AsRootFactAttribute()
+        {
+            // Only root can start a process as another user to be the peer; only Linux reports the peer's user.
+            if (!OperatingSystem.IsLinux() || PeerCredentials.EffectiveUid != 0)
+                Skip = "needs root on Linux to run the peer as another user (runuser -u nobody)";
+        }
     }
 
     [Theory]

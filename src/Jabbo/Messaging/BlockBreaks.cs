@@ -17,6 +17,9 @@ internal static class BlockBreaks
 
     public static bool StartsLine(string elementName) => Elements.Contains(elementName);
 
+    /// <summary>A list item's own paragraph starts on its bullet's line, as a browser shows it.</summary>
+    public static string AfterBullet(string inner) => inner.TrimStart(Marker, ' ', '\t', '\r');
+
     public static string Clean(string text) => text.Contains(Marker) ? text.Replace(Marker.ToString(), "") : text;
 
     public static string Resolve(StringBuilder text)

@@ -29,7 +29,7 @@ public sealed partial class RichTextBlock : IRichInboxPostBlock
     {
         ["strong"] = static (_, inner, to) => to.Append("<b>").Append(inner).Append("</b>"),
         ["em"] = static (_, inner, to) => to.Append("<i>").Append(inner).Append("</i>"),
-        ["li"] = static (_, inner, to) => to.Append("* ").Append(inner),
+        ["li"] = static (_, inner, to) => to.Append("* ").Append(BlockBreaks.AfterBullet(inner)),
         ["h1"] = static (_, inner, to) => to.Append("<size=200%>").Append(inner).Append("</size>"),
         ["h2"] = static (_, inner, to) => to.Append("<size=160%>").Append(inner).Append("</size>"),
         ["h3"] = static (_, inner, to) => to.Append("<size=130%>").Append(inner).Append("</size>"),

@@ -21,6 +21,7 @@ public sealed class BlockTests : MessagingFixture
     [InlineData("<h1>Title</h1><p>Text</p>", "<size=200%>Title</size>\nText\n")]
     [InlineData("<h2>a</h2><h3>b</h3><strong>c</strong><em>d</em>", "<size=160%>a</size>\n<size=130%>b</size>\n<b>c</b><i>d</i>")]
     [InlineData("<ul><li>one</li><li>two</li></ul>", "* one\n* two")]
+    [InlineData("<ul><li><p>one</p></li><li><p>two</p></li></ul>", "* one\n* two\n")]
     [InlineData("<h1>T</h1><p style=\"color:red\">x</p>", "<size=200%>T</size>\n<color=#ff0000>x</color>\n")]
     [InlineData("<h1>T</h1>\n<p>x</p>", "<size=200%>T</size>\nx\n")]
     [InlineData("<h1>T</h1><br><p>x</p>", "<size=200%>T</size><br>x\n")]

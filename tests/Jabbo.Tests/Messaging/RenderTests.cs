@@ -82,6 +82,8 @@ public sealed class RenderTests : MessagingFixture
     [InlineData("x<div>a</div>y", "x|a|y")]
     [InlineData("<ul><li>one</li><li>two</li></ul><p>after</p>", "* one|* two|after")]
     [InlineData("<ul><li>واحد</li><li>اثنان</li></ul>", "* واحد|* اثنان")]
+    [InlineData("<ol><li><p>Lower your guard <b>just before</b> a hit.</p></li><li> <p>Spend.</p></li></ol>", "* Lower your guard just before a hit.|* Spend.")]
+    [InlineData("<ol><li><p>عد لاحقًا: مقاتلك يتدرب.</p></li><li><p>أنفق مالك أولًا.</p></li></ol>", "* عد لاحقًا: مقاتلك يتدرب.|* أنفق مالك أولًا.")]
     [InlineData("<p>a<br>b</p><p>c</p>", "a|b|c")]
     [InlineData("<b>a</b><p>b</p>", "a|b")]
     public void Headings_paragraphs_divisions_and_list_items_stand_on_lines_of_their_own(string body, string lines)

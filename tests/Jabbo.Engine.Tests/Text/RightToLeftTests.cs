@@ -105,6 +105,15 @@ public sealed class RightToLeftTests
         Assert.Equal(visual, Visual(logical));
     }
 
+    [Fact]
+    public void Arabic_in_the_black_display_face_is_drawn_by_the_bold_body_face()
+    {
+        var runs = Lay("مرحبا!", RightToLeft with { FontFamily = "Lato" }).Runs.ToArray();
+
+        Assert.Equal(["!", "Lato"], [runs[0].Text, runs[0].Face.Family]);
+        Assert.Same(Bold, runs[1].Face);
+    }
+
     [Theory]
     [InlineData("\u0628\u0628\u0628", "\uFE90\uFE92\uFE91")]
     [InlineData("\u0628\u0644\u0627", "\uFEFC\uFE91")]

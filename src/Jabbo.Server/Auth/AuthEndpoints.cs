@@ -37,11 +37,12 @@ static class AuthEndpoints
                 if (user.Disabled) throw new Refusal(AuthError.UserDisabled);
                 return await sessions.StartAsync(user);
             }));
-        auth.MapPost("/signUp", (HttpContext http, Users users, Sessions sessions) => Handle(http, async body =>
+        auth.MapPost("/signUp", (HttpContext http, Users users, Sessions sessions, SignUpLimits limits) => Handle(http, async body =>
         {
             var email = Email(body);
             var password = Password(body);
             if (password.Length < MinPasswordLength) throw new Refusal(AuthError.WeakPassword);
+            if (!await limits.AllowAsync(ClientAddress.Of(http))) throw new Refusal(AuthError.TooManyRequests);
             var user = await users.CreateWithPasswordAsync(email, PasswordHasher.Hash(password))
                 ?? throw new Refusal(AuthError.EmailAlreadyInUse);
             return await sessions.StartAsync(user);

@@ -12,6 +12,7 @@ sealed class RateLimiter(Database database, TimeProvider clock, JabboServerOptio
     {
         services.AddSingleton<RateLimiter>();
         services.AddSingleton<LoginLimits>();
+        services.AddSingleton<SignUpLimits>();
         services.AddSingleton(new Migration("limits-1-buckets",
             "CREATE TABLE rate_limits (bucket TEXT PRIMARY KEY, window_start BIGINT NOT NULL, hits BIGINT NOT NULL)"));
         return services;

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Jabbo.Server.Tests.Fixture;
 using static Jabbo.Server.Tests.Fixture.ServerCalls;
@@ -8,6 +9,8 @@ namespace Jabbo.Server.Tests.Auth;
 public class PasswordAndTokenTests
 {
     static string Error(JsonObject body) => body["error"]!["code"]!.GetValue<string>();
+
+    static JsonObject SignUpBody(string email) => new() { ["email"] = email, ["password"] = HashPassword(email, "secret1") };
 
     static async Task<JsonObject> SignUpAsync(ServerHarness server, string email, string password)
     {
@@ -99,6 +102,49 @@ public class PasswordAndTokenTests
         Assert.Equal((HttpStatusCode.TooManyRequests, "ERROR_TOO_MANY_REQUESTS"), (locked, Error(lockedBody)));
         Assert.Equal("error", lockedToken);
         Assert.Equal(HttpStatusCode.OK, later);
+    }
+
+    [Theory]
+    [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
+    public async Task Sign_ups_past_the_limit_per_client_answer_too_many_requests_and_make_no_account(string backend)
+    {
+        await using var server = await ServerHarness.StartAsync(backend, o => o with { Limits = o.Limits with { SignUpsPerClient = 3 } });
+
+        var answers = new List<(HttpStatusCode, string?)>();
+        for (var i = 0; i < 4; i++)
+        {
+            var (status, body) = await server.SendAsync("/auth/v1/signUp", SignUpBody($"su{i}@example.com"));
+            answers.Add((status, body["error"]?["code"]?.GetValue<string>()));
+        }
+        await using (var db = await server.Database.OpenAsync())
+            Assert.Equal(3, await db.CountAsync("SELECT COUNT(*) FROM users"));
+        server.Clock.Advance(TimeSpan.FromMinutes(10));
+        var (later, _) = await server.SendAsync("/auth/v1/signUp", SignUpBody("su3@example.com"));
+
+        Assert.Equal([(HttpStatusCode.OK, null), (HttpStatusCode.OK, null), (HttpStatusCode.OK, null),
+            (HttpStatusCode.TooManyRequests, "ERROR_TOO_MANY_REQUESTS")], answers);
+        Assert.Equal(HttpStatusCode.OK, later);
+    }
+
+    [Theory]
+    [InlineData(null, HttpStatusCode.TooManyRequests)]
+    [InlineData("127.0.0.1", HttpStatusCode.OK)]
+    public async Task The_sign_up_limit_tells_clients_apart_by_what_a_listed_proxy_forwards(string? proxy, HttpStatusCode otherClient)
+    {
+        await using var server = await ServerHarness.StartAsync("loopback",
+            o => o with { KnownProxies = proxy is null ? [] : [proxy], Limits = o.Limits with { SignUpsPerClient = 1 } });
+        async Task<HttpStatusCode> SignUpFrom(string client, string email)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/auth/v1/signUp") { Content = JsonContent.Create(SignUpBody(email)) };
+            request.Headers.Add("X-Forwarded-For", client);
+            using var answer = await server.Client.SendAsync(request);
+            return answer.StatusCode;
+        }
+
+        var first = await SignUpFrom("203.0.113.1", "pa@example.com");
+        var second = await SignUpFrom("203.0.113.2", "pb@example.com");
+
+        Assert.Equal((HttpStatusCode.OK, otherClient), (first, second));
     }
 
     [Theory]

@@ -52,14 +52,11 @@ static class AuthEndpoints
             var email = Email(body);
             var password = Password(body);
             var client = ClientAddress.Of(http);
-            if (await limits.IsLockedAsync(email, client)) throw new Refusal(AuthError.TooManyRequests);
+            if (!await limits.TryTakeAsync(email, client)) throw new Refusal(AuthError.TooManyRequests);
             var user = await users.FindByEmailAsync(email);
             // An unknown address and a wrong password answer alike and take as long.
-            if (!PasswordHasher.Verify(password, user?.PasswordHash) || user is null)
-            {
-                await limits.CountFailureAsync(email, client);
-                throw new Refusal(AuthError.WrongPassword);
-            }
+            if (!PasswordHasher.Verify(password, user?.PasswordHash) || user is null) throw new Refusal(AuthError.WrongPassword);
+            await limits.GiveBackAsync(email, client);
             if (user.Disabled) throw new Refusal(AuthError.UserDisabled);
             return await sessions.StartAsync(await users.RecordSignInAsync(user));
         }));

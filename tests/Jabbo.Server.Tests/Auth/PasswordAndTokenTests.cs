@@ -106,6 +106,24 @@ public class PasswordAndTokenTests
 
     [Theory]
     [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
+    public async Task Wrong_passwords_sent_all_at_once_get_no_more_tries_than_sent_one_by_one(string backend)
+    {
+        await using var server = await ServerHarness.StartAsync(backend);
+        await SignUpAsync(server, "ka@example.com", "right1");
+        JsonObject Attempt(string password) => new() { ["email"] = "ka@example.com", ["password"] = HashPassword("ka@example.com", password) };
+
+        var guesses = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => server.SendAsync("/auth/v1/signInWithPassword", Attempt("wrong1"))));
+        server.Clock.Advance(TimeSpan.FromMinutes(10));
+        var rightOnes = new List<HttpStatusCode>();
+        for (var i = 0; i < 6; i++) rightOnes.Add((await server.SendAsync("/auth/v1/signInWithPassword", Attempt("right1"))).Status);
+
+        Assert.Equal(5, guesses.Count(g => Error(g.Body) == "ERROR_WRONG_PASSWORD"));
+        Assert.Equal(5, guesses.Count(g => g.Status == HttpStatusCode.TooManyRequests));
+        Assert.All(rightOnes, status => Assert.Equal(HttpStatusCode.OK, status));
+    }
+
+    [Theory]
+    [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
     public async Task Sign_ups_past_the_limit_per_client_answer_too_many_requests_and_make_no_account(string backend)
     {
         await using var server = await ServerHarness.StartAsync(backend, o => o with { Limits = o.Limits with { SignUpsPerClient = 3 } });

@@ -145,9 +145,12 @@ public class PasswordAndTokenTests
     }
 
     [Theory]
-    [InlineData(null, HttpStatusCode.TooManyRequests)]
-    [InlineData("127.0.0.1", HttpStatusCode.OK)]
-    public async Task The_sign_up_limit_tells_clients_apart_by_what_a_listed_proxy_forwards(string? proxy, HttpStatusCode otherClient)
+    [InlineData(null, "203.0.113.1", "203.0.113.2", HttpStatusCode.TooManyRequests)]
+    [InlineData("127.0.0.1", "203.0.113.1", "203.0.113.2", HttpStatusCode.OK)]
+    [InlineData("127.0.0.1", "2001:db8:1:2::1", "2001:db8:1:2:ffff::9", HttpStatusCode.TooManyRequests)]
+    [InlineData("127.0.0.1", "2001:db8:1:2::1", "2001:db8:1:3::1", HttpStatusCode.OK)]
+    public async Task The_sign_up_limit_tells_clients_apart_by_what_a_listed_proxy_forwards(string? proxy, string firstClient,
+        string secondClient, HttpStatusCode otherClient)
     {
         await using var server = await ServerHarness.StartAsync("loopback",
             o => o with { KnownProxies = proxy is null ? [] : [proxy], Limits = o.Limits with { SignUpsPerClient = 1 } });
@@ -159,8 +162,8 @@ public class PasswordAndTokenTests
             return answer.StatusCode;
         }
 
-        var first = await SignUpFrom("203.0.113.1", "pa@example.com");
-        var second = await SignUpFrom("203.0.113.2", "pb@example.com");
+        var first = await SignUpFrom(firstClient, "pa@example.com");
+        var second = await SignUpFrom(secondClient, "pb@example.com");
 
         Assert.Equal((HttpStatusCode.OK, otherClient), (first, second));
     }

@@ -19,7 +19,7 @@ public static class ProfileScreens
         var profile = BuildProfile(overlay, popup);
         var prompt = BuildTrySignUp(overlay);
         var feedback = BuildFeedback(overlay);
-        var button = BuildProfileButton(overlay);
+        var button = BuildProfileButton();
         menu.logoutScreen = service.ProfileScreen = profile.GameObject;
         menu.trySignUpScreen = service.TrySignUpPrompt = prompt.GameObject;
         menu.screenFeedback = service.FeedbackPopup = feedback.GameObject;
@@ -102,14 +102,22 @@ public static class ProfileScreens
         return popup;
     }
 
-    /// <summary>A round gold button with a figure on it, on the left under the player's health bar.</summary>
-    private static screenProfileButton BuildProfileButton(RectTransform overlay)
+    /// <summary>The profile button's place: in the top bar between the pause button and the coins, clear of the fight's gauges.</summary>
+    public static readonly RectF ProfileButtonArea = new(180, 40, 120, 120);
+
+    /// <summary>Just above the game's HUD, so every popup and dim of the game and of the account screens covers it.</summary>
+    public const int ProfileButtonCanvasOrder = 5;
+
+    /// <summary>A round gold button with a figure on it, on a canvas of its own that lives as long as the overlay.</summary>
+    private static screenProfileButton BuildProfileButton()
     {
-        var layer = Ui.CreateRect(overlay, "screenProfileButton").Stretch();
+        var canvas = Ui.CreateCanvas("ProfileButtonCanvas", ProfileButtonCanvasOrder);
+        GameObject.DontDestroyOnLoad(canvas.GameObject);
+        var layer = Ui.CreateRect(canvas.RectTransform, "screenProfileButton").Stretch();
         layer.GameObject.SetActive(false);
         var circle = new Sprite("circle", 64, 64) { Texture = Texture.Circle };
         var round = Ui.CreateImage(layer, "profileButton", Gold, circle);
-        round.RectTransform.Place(Vector2.Zero, new Vector2(40, 330), new Vector2(120, 120), Vector2.Zero);
+        At(round.RectTransform, ProfileButtonArea.X, ProfileButtonArea.Y, ProfileButtonArea.Width, ProfileButtonArea.Height);
         var head = Ui.CreateImage(round.RectTransform, "Head", DarkText, circle);
         head.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(40, 40), new Vector2(0.5f, 0f));
         var body = Ui.CreateImage(round.RectTransform, "Body", DarkText, circle);

@@ -32,7 +32,7 @@ public static class ProfileScreens
         Backdrop(layer, Dim);
         var card = Ui.CreateImage(layer, "Card", Card);
         At(card.RectTransform, Margin, y, Width, height);
-        var title = Label(card.RectTransform, "titleText", titleTerm, 64f, Gold, TextAlignment.Center, new RectF(120, 50, Width - 240, 100));
+        var title = OneLine(Label(card.RectTransform, "titleText", titleTerm, 64f, Gold, TextAlignment.Center, new RectF(120, 50, Width - 240, 100)), 44f);
         title.Bold = true;
         close = Button(card.RectTransform, "closeButton", "", new RectF(Width - 110, 20, 90, 90), primary: false);
         close.GetComponentInChildren<Label>(includeInactive: true)!.Text = "✕";
@@ -49,8 +49,9 @@ public static class ProfileScreens
         var logout = Button(card, "logoutButton", "Profile/Logout", new RectF(60, 660, Width - 120, ButtonHeight));
         var delete = Button(card, "deleteUserButton", "Profile/Delete", new RectF(60, 820, Width - 120, ButtonHeight), primary: false);
         delete.GetComponentInChildren<Label>(includeInactive: true)!.Color = Bad;
-        var privacy = Link(card, "privacyButton", "Profile/Privacy", new RectF(60, 1040, 380, 90));
-        var agreement = Link(card, "agreementButton", "Profile/Agreement", new RectF(Width - 440, 1040, 380, 90));
+        var (first, second) = ScreenTexts.RightToLeft ? (Width - 440, 60f) : (60f, Width - 440);
+        var privacy = Link(card, "privacyButton", "Profile/Privacy", new RectF(first, 1040, 380, 90));
+        var agreement = Link(card, "agreementButton", "Profile/Agreement", new RectF(second, 1040, 380, 90));
         OverlayForms.Chain(inbox, help, logout, delete, privacy, agreement, back);
         var screen = card.Transform.Parent!.GameObject.AddComponent<screenProfile>();
         (screen.backButton, screen.inboxButton, screen.helpButton, screen.logoutButton) = (back, inbox, help, logout);
@@ -66,10 +67,19 @@ public static class ProfileScreens
         var signUp = Button(card, "signupButton", "Landing/SignUp", new RectF(60, 380, Width - 120, ButtonHeight));
         var login = Button(card, "loginButton", "Landing/Login", new RectF(60, 540, Width - 120, ButtonHeight), primary: false);
         var inbox = Button(card, "inboxButton", "Profile/Inbox", new RectF(60, 700, Width - 120, ButtonHeight), primary: false);
-        const float third = (Width - 120) / 3;
-        var support = Link(card, "supportButton", "Profile/Help", new RectF(60, 900, third, 90));
-        var privacy = Link(card, "privacyButton", "Profile/Privacy", new RectF(60 + third, 900, third, 90));
-        var agreement = Link(card, "agreementButton", "Profile/Agreement", new RectF(60 + 2 * third, 900, third, 90));
+        // Help, privacy, terms in reading order (from the right in a right-to-left language), each as wide as its
+        // longest translation needs.
+        var shares = new[] { 0.24f, 0.34f, 0.42f };
+        var rtl = ScreenTexts.RightToLeft;
+        RectF Slot(int i)
+        {
+            var before = shares.Take(i).Sum();
+            var x = rtl ? 1 - before - shares[i] : before;
+            return new RectF(40 + x * (Width - 80), 900, shares[i] * (Width - 80), 90);
+        }
+        var support = Link(card, "supportButton", "Profile/Help", Slot(0));
+        var privacy = Link(card, "privacyButton", "Profile/Privacy", Slot(1));
+        var agreement = Link(card, "agreementButton", "Profile/Agreement", Slot(2));
         OverlayForms.Chain(signUp, login, inbox, support, privacy, agreement, back);
         var screen = card.Transform.Parent!.GameObject.AddComponent<screenTrySignUp>();
         (screen.backButton, screen.signupButton, screen.loginButton, screen.inboxButton) = (back, signUp, login, inbox);

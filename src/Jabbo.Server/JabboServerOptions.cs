@@ -89,6 +89,7 @@ public sealed record RateLimitOptions
     public TimeSpan Window { get; init; } = TimeSpan.FromMinutes(10);
     public int SendsPerAddress { get; init; } = 5;
     public int SendsPerClient { get; init; } = 10;
+    public int SignUpsPerClient { get; init; } = 10;
     public int FailuresPerAccount { get; init; } = 5;
     public int FailuresPerClient { get; init; } = 10;
 }

@@ -133,6 +133,43 @@ public class EmailSignInTests
 
     [Theory]
     [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
+    public async Task A_mailed_sign_in_ends_the_password_and_sessions_of_an_account_whose_address_nobody_had_proved(string backend)
+    {
+        await using var server = await ServerHarness.StartAsync(backend);
+        async Task<(JsonObject Early, JsonObject Owner, HttpStatusCode Password, HttpStatusCode Refresh, HttpStatusCode Lookup)> Flow(
+            string email, bool provedFirst)
+        {
+            var password = HashPassword(email, "taken1");
+            var (_, early) = await server.SendAsync("/auth/v1/signUp", new JsonObject { ["email"] = email, ["password"] = password });
+            server.Clock.Advance(TimeSpan.FromMinutes(1));
+            if (provedFirst)
+            {
+                await server.ResponseAsync("sendVerificationEmail", new JsonObject { ["email"] = email });
+                using var opened = await server.Client.GetAsync(new Uri(LinkIn((await server.LastMailAsync(email)).Text)).PathAndQuery);
+            }
+            var owner = await server.SignUpByMailAsync(email);
+            var (signIn, _) = await server.SendAsync("/auth/v1/signInWithPassword", new JsonObject { ["email"] = email, ["password"] = password });
+            var (refresh, _) = await server.SendAsync("/auth/v1/token", new JsonObject { ["refreshToken"] = early["refreshToken"]!.GetValue<string>() });
+            var (lookup, _) = await server.SendAsync("/auth/v1/lookup", null, early["idToken"]!.GetValue<string>());
+            return (early, owner, signIn, refresh, lookup);
+        }
+
+        var squatted = await Flow("vic@example.com", provedFirst: false);
+        var proved = await Flow("val@example.com", provedFirst: true);
+        var squatterToken = await server.ResponseAsync("customToken",
+            new JsonObject { ["email"] = "vic@example.com", ["password"] = HashPassword("vic@example.com", "taken1") });
+        var (ownerLookup, _) = await server.SendAsync("/auth/v1/lookup", null, squatted.Owner["idToken"]!.GetValue<string>());
+
+        Assert.Equal(squatted.Early["user"]!["uid"]!.GetValue<string>(), squatted.Owner["user"]!["uid"]!.GetValue<string>());
+        Assert.Equal((HttpStatusCode.BadRequest, HttpStatusCode.Unauthorized, HttpStatusCode.Unauthorized),
+            (squatted.Password, squatted.Refresh, squatted.Lookup));
+        Assert.Equal("error", squatterToken);
+        Assert.Equal(HttpStatusCode.OK, ownerLookup);
+        Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK), (proved.Password, proved.Refresh, proved.Lookup));
+    }
+
+    [Theory]
+    [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
     public async Task Sends_beyond_the_limit_per_address_and_per_client_answer_too_many_attempts(string backend)
     {
         await using var server = await ServerHarness.StartAsync(backend);

@@ -13,6 +13,8 @@ command -v chromium >/dev/null 2>&1 || need+=(chromium)
 dpkg -s libwebkit2gtk-4.1-0 >/dev/null 2>&1 || need+=(libwebkit2gtk-4.1-0 libgtk-3-0)
 # The jabbo: link registration of scripts/install-desktop-entry.sh.
 command -v xdg-mime >/dev/null 2>&1 || need+=(xdg-utils)
+# The desktop notification test starts a session bus of its own.
+command -v dbus-daemon >/dev/null 2>&1 || need+=(dbus-daemon)
 ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need+=(postgresql)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ]; then SUDO=""; else SUDO="sudo"; fi

@@ -22,6 +22,9 @@ public sealed class DesktopNotificationCenter : INotificationCenter, IDisposable
         _desktop = Task.Run(() => FreedesktopNotifications.ConnectAsync(busAddress));
     }
 
+    /// <summary>Ends when the bus has been looked up; until then messages show in the game.</summary>
+    internal Task BusLookup => _desktop;
+
     public void Show(PushMessage message)
     {
         if (_permission?.Status == PermissionStatus.Allowed && _desktop is { IsCompletedSuccessfully: true, Result: { } desktop })

@@ -3,7 +3,7 @@ namespace Jabbo.Engine.Text;
 /// <summary>
 /// Contextual Arabic letter forms: each letter becomes its isolated, final, initial or medial presentation form
 /// (U+FE70-U+FEFF) by whether its neighbours join it, and lam followed by alef becomes one ligature. A form the
-/// face lacks leaves the letter as written.
+/// face that draws the letter lacks leaves the letter as written.
 /// </summary>
 internal static class ArabicShaper
 {
@@ -15,7 +15,8 @@ internal static class ArabicShaper
     /// <summary>First presentation form (isolated) of U+0621..U+064A; 0 for letters without one.</summary>
     private static readonly ushort[] FirstForm = BuildForms();
 
-    public static void Shape(StyledText text, Func<int, FontFace?> faceOfStyle)
+    /// <param name="faceFor">The face that draws a codepoint in a style: the style's own, or the fallback that has it.</param>
+    public static void Shape(StyledText text, Func<int, int, FontFace?> faceFor)
     {
         var chars = text.Chars;
         var previous = Joining.None;
@@ -29,7 +30,7 @@ internal static class ArabicShaper
                 var joinsBefore = previous is Joining.Dual or Joining.Causing;
                 var nextIndex = NextNonTransparent(chars, i + 1, text.Count);
                 var next = nextIndex < text.Count ? JoiningOf(chars[nextIndex].Codepoint) : Joining.None;
-                var face = faceOfStyle(chars[i].Style);
+                var face = faceFor(chars[i].Style, cp);
                 if (cp == Lam && nextIndex == i + 1 && LamAlef(chars[i + 1].Codepoint) is var ligature and > 0)
                 {
                     var form = ligature + (joinsBefore ? 1 : 0);

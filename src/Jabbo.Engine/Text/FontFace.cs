@@ -80,6 +80,8 @@ internal sealed record FontFaceInfo
     public string Family { get; init; } = "";
     public string Subfamily { get; init; } = "";
     public FontStyle Style { get; init; }
+    /// <summary>The OS/2 weight class: 400 regular, 700 bold, 900 black.</summary>
+    public int Weight { get; init; } = 400;
     public string FilePath { get; init; } = "";
     public int UnitsPerEm { get; init; }
     public int Ascender { get; init; }

@@ -9,6 +9,8 @@ public sealed class FontLibrary
 {
     private static readonly Lazy<FontLibrary> s_default = new(LoadDefault);
 
+    private const int HeavyWeight = 600;
+
     private readonly List<FontFace> _faces = new();
 
     /// <summary>The fonts shipped with the program (assets/fonts beside it, or in the source tree for tests and tools).</summary>
@@ -68,11 +70,14 @@ public sealed class FontLibrary
         foreach (var face in _faces)
         {
             if (face == primary || !face.HasGlyph(codepoint)) continue;
-            var rank = (face.Family == primary.Family ? 0 : 4) + StyleDistance(face.Style, primary.Style);
+            var rank = (face.Family == primary.Family ? 0 : 4) + StyleDistance(face.Style, LooksLike(primary));
             if (rank < bestRank) (best, bestRank) = (face, rank);
         }
         return best;
     }
+
+    /// <summary>A heavy face not marked bold (a black display weight) is matched by a bold fallback.</summary>
+    private static FontStyle LooksLike(FontFace face) => face.Info.Weight >= HeavyWeight ? face.Style | FontStyle.Bold : face.Style;
 
     private static int StyleDistance(FontStyle a, FontStyle b) =>
         ((a ^ b) & FontStyle.Bold) != 0 ? ((a ^ b) & FontStyle.Italic) != 0 ? 3 : 2 : ((a ^ b) & FontStyle.Italic) != 0 ? 1 : 0;

@@ -20,7 +20,7 @@ public sealed class TextLayoutEngine
     private readonly Bidi _bidi = new();
     private readonly StringBuilder _runText = new();
     private readonly Func<int, float> _availableWidth;
-    private readonly Func<int, FontFace?> _faceOfStyle;
+    private readonly Func<int, int, FontFace?> _faceFor;
     private FontFace?[] _styleFaces = new FontFace?[16];
     private int[] _order = new int[64];
     private TextSettings _settings = TextSettings.Default;
@@ -32,7 +32,7 @@ public sealed class TextLayoutEngine
     {
         Fonts = fonts;
         _availableWidth = AvailableWidth;
-        _faceOfStyle = style => _styleFaces[style];
+        _faceFor = FaceFor;
     }
 
     public FontLibrary Fonts { get; }
@@ -58,7 +58,7 @@ public sealed class TextLayoutEngine
 
         _parser.Parse(text, settings, Fonts, _text);
         ResolveFaces();
-        if (_text.HasArabic) ArabicShaper.Shape(_text, _faceOfStyle);
+        if (_text.HasArabic) ArabicShaper.Shape(_text, _faceFor);
 
         var scale = 1f;
         var fits = Measure(scale, height);
@@ -82,6 +82,13 @@ public sealed class TextLayoutEngine
         into.FontSize = settings.FontSize * scale;
         into.Overflow = !fits;
         Position(into, height);
+    }
+
+    /// <summary>A display face without Arabic letters draws them with a fallback, whose joined forms must be used.</summary>
+    private FontFace? FaceFor(int style, int codepoint)
+    {
+        var face = _styleFaces[style];
+        return face == null || face.HasGlyph(codepoint) ? face : Fonts.FindFallback(codepoint, face) ?? face;
     }
 
     private void ResolveFaces()

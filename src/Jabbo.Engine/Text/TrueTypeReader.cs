@@ -124,6 +124,7 @@ public static class TrueTypeReader
     {
         var info2 = info with
         {
+            Weight = r.U16(os2 + 4),
             SubscriptSize = r.S16(os2 + 12),
             SubscriptOffset = r.S16(os2 + 16),
             SuperscriptSize = r.S16(os2 + 20),

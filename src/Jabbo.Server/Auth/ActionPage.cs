@@ -12,11 +12,12 @@ static class ActionPage
 {
     public static IEndpointRouteBuilder MapActionPage(this IEndpointRouteBuilder app)
     {
-        app.MapGet("/auth/v1/action", async (string? mode, string? oobCode, string? continueUrl, string? lang, ActionCodes codes,
-            Users users, HttpContext http) =>
+        app.MapGet("/auth/v1/action", async (string? mode, string? oobCode, string? apiKey, string? continueUrl, string? lang,
+            ActionCodes codes, Users users, PublicAddress publicAddress, HttpContext http) =>
         {
             var nonce = PrivatePage.Protect(http);
-            var next = continueUrl is { Length: > 0 } && ContinueUrl.IsAcceptable(continueUrl) ? continueUrl : null;
+            var next = continueUrl is { Length: > 0 } && ContinueUrl.IsAcceptable(continueUrl) && !IsThisPage(http, publicAddress, continueUrl)
+                ? continueUrl : null;
             var language = AccountLanguage.Of(lang);
             var t = ActionPageTexts.For(language);
             switch (mode)
@@ -27,8 +28,9 @@ static class ActionPage
                 case ActionCodes.ResetPassword when oobCode is { Length: > 0 }
                     && await codes.PeekAsync(oobCode, ActionCodes.ResetPassword) is { } email:
                     return Page(language, t.ChoosePassword, ResetForm(t, email, oobCode, nonce), next);
-                case ActionCodes.SignIn:
-                    return Page(language, t.OpenInGame, $"<p>{E(t.OpenInGameBody)}</p>", next);
+                // Only looked at, not used: the game spends the code when it signs in.
+                case ActionCodes.SignIn when oobCode is { Length: > 0 } && await codes.PeekAsync(oobCode, ActionCodes.SignIn) is not null:
+                    return Page(language, t.OpenInGame, SignInLinkPage.Body(t, oobCode, apiKey), null);
                 default:
                     return Page(language, t.Invalid, $"<p>{E(t.AskAgain)}</p>", next);
             }
@@ -46,12 +48,31 @@ static class ActionPage
         return app;
     }
 
+    // A continue address back to this page (the desktop game's own) would only show an empty page again.
+    static bool IsThisPage(HttpContext http, PublicAddress publicAddress, string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.AbsolutePath == http.Request.Path.Value
+        && (string.Equals(uri.Authority, http.Request.Host.Value, StringComparison.OrdinalIgnoreCase)
+            || string.Equals(uri.GetLeftPart(UriPartial.Authority), publicAddress.Base(http), StringComparison.OrdinalIgnoreCase));
+
     static IResult Page(string language, string title, string body, string? next) => Results.Content($"""
         <!DOCTYPE html><html lang="{language}" dir="{AccountLanguage.Direction(language)}"><head><meta charset="utf-8">
         <meta name="viewport" content="width=device-width">
-        <title>{E(title)}</title><style>body{"{"}font-family:sans-serif;max-width:30em;margin:3em auto{"}"}</style></head>
-        <body><h1>{E(title)}</h1>{body}{(next is null ? "" : $"<p><a href=\"{E(next)}\">{E(ActionPageTexts.For(language).Continue)}</a></p>")}</body></html>
+        <title>{E(title)}</title><style>{Style}</style></head>
+        <body><main><h1>{E(title)}</h1>{body}{(next is null ? "" : $"<p class=\"action\"><a class=\"button\" href=\"{E(next)}\">{E(ActionPageTexts.For(language).Continue)}</a></p>")}</main></body></html>
         """, "text/html; charset=utf-8");
+
+    // The game's own colours: gold on a night blue.
+    const string Style = """
+        body{font-family:system-ui,sans-serif;background:#14141f;color:#ececf2;margin:0;min-height:100vh;display:flex;align-items:center;justify-content:center}
+        main{background:#1f1f30;border-top:6px solid #ffd14d;border-radius:12px;padding:2em 2.4em;margin:2em 1em;max-width:30em;box-shadow:0 12px 40px #0008}
+        h1{color:#ffd14d;font-size:1.6em;margin:0 0 .8em}
+        p{line-height:1.5}
+        .action{margin:1.6em 0}
+        .button,button{display:inline-block;background:#ffd14d;color:#14141f;font:bold 1.1em system-ui,sans-serif;padding:.75em 1.6em;border:0;border-radius:8px;text-decoration:none;cursor:pointer}
+        .button:hover,button:hover{background:#ffe08a}
+        .hint{color:#a9a9bc;font-size:.9em}
+        input{width:100%;box-sizing:border-box;font-size:1em;padding:.6em;border-radius:6px;border:1px solid #44445c;background:#14141f;color:#ececf2}
+        """;
 
     static string ResetForm(ActionPageTexts t, string email, string oobCode, string nonce) => $$"""
         <form id="reset"><p>{{E(string.Format(t.NewPasswordFor, email))}}</p>

@@ -37,11 +37,12 @@ static class AuthEndpoints
                 if (user.Disabled) throw new Refusal(AuthError.UserDisabled);
                 return await sessions.StartAsync(user);
             }));
-        auth.MapPost("/signUp", (HttpContext http, Users users, Sessions sessions) => Handle(http, async body =>
+        auth.MapPost("/signUp", (HttpContext http, Users users, Sessions sessions, SignUpLimits limits) => Handle(http, async body =>
         {
             var email = Email(body);
             var password = Password(body);
             if (password.Length < MinPasswordLength) throw new Refusal(AuthError.WeakPassword);
+            if (!await limits.AllowAsync(ClientAddress.Of(http))) throw new Refusal(AuthError.TooManyRequests);
             var user = await users.CreateWithPasswordAsync(email, PasswordHasher.Hash(password))
                 ?? throw new Refusal(AuthError.EmailAlreadyInUse);
             return await sessions.StartAsync(user);
@@ -51,14 +52,11 @@ static class AuthEndpoints
             var email = Email(body);
             var password = Password(body);
             var client = ClientAddress.Of(http);
-            if (await limits.IsLockedAsync(email, client)) throw new Refusal(AuthError.TooManyRequests);
+            if (!await limits.TryTakeAsync(email, client)) throw new Refusal(AuthError.TooManyRequests);
             var user = await users.FindByEmailAsync(email);
             // An unknown address and a wrong password answer alike and take as long.
-            if (!PasswordHasher.Verify(password, user?.PasswordHash) || user is null)
-            {
-                await limits.CountFailureAsync(email, client);
-                throw new Refusal(AuthError.WrongPassword);
-            }
+            if (!PasswordHasher.Verify(password, user?.PasswordHash) || user is null) throw new Refusal(AuthError.WrongPassword);
+            await limits.GiveBackAsync(email, client);
             if (user.Disabled) throw new Refusal(AuthError.UserDisabled);
             return await sessions.StartAsync(await users.RecordSignInAsync(user));
         }));

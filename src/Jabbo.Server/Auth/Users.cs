@@ -35,13 +35,24 @@ sealed class Users(Database database, TimeProvider clock)
             """, UserRecord.Read, ("uid", NewUid()), ("email", email), ("now", Now), ("hash", passwordHash)));
     }
 
-    /// <summary>A sign-in that proved the address: makes the account on first use and marks it verified.</summary>
+    /// <summary>
+    /// A sign-in that proved the address: makes the account on first use and marks it verified. An account nobody had
+    /// proved the address of may have been made by anyone, so its password and sessions end here, before the owner moves in.
+    /// </summary>
     public async Task<UserRecord> SignInVerifiedAsync(string email)
     {
-        return (await database.WriteAsync(db => db.QueryFirstAsync($"""
-            INSERT INTO users ({UserRecord.Columns}) VALUES (@uid, @email, 1, @now, @now, 0, NULL, 0)
-            ON CONFLICT (email) DO UPDATE SET email_verified = 1, last_sign_in_at = @now RETURNING {UserRecord.Columns}
-            """, UserRecord.Read, ("uid", NewUid()), ("email", email), ("now", Now))))!;
+        return (await database.WriteAsync(async db =>
+        {
+            await db.ExecuteAsync("DELETE FROM refresh_tokens WHERE uid IN (SELECT uid FROM users WHERE email = @email AND email_verified = 0)",
+                ("email", email));
+            return await db.QueryFirstAsync($"""
+                INSERT INTO users ({UserRecord.Columns}) VALUES (@uid, @email, 1, @now, @now, 0, NULL, 0)
+                ON CONFLICT (email) DO UPDATE SET email_verified = 1, last_sign_in_at = @now,
+                  password_hash = CASE WHEN users.email_verified = 0 THEN NULL ELSE users.password_hash END,
+                  tokens_valid_after = CASE WHEN users.email_verified = 0 THEN @now ELSE users.tokens_valid_after END
+                RETURNING {UserRecord.Columns}
+                """, UserRecord.Read, ("uid", NewUid()), ("email", email), ("now", Now));
+        }))!;
     }
 
     /// <summary>The account with this sign-in's time recorded.</summary>

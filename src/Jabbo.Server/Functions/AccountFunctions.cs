@@ -22,14 +22,12 @@ sealed class AccountFunctions(Users users, Sessions sessions, LoginLimits limits
         var email = call.Email();
         var password = call.Text("password", required: true)!;
         var client = ClientAddress.Of(call.Http);
+        var allowed = await limits.TryTakeAsync(email, client);
         var user = await users.FindByEmailAsync(email);
+        // Compared even when locked, so the answer's time tells nothing.
         var matches = PasswordHasher.Verify(password, user?.PasswordHash);
-        if (await limits.IsLockedAsync(email, client)) return Response(EmailFunctions.Error);
-        if (!matches || user is null || user.Disabled)
-        {
-            await limits.CountFailureAsync(email, client);
-            return Response(EmailFunctions.Error);
-        }
+        if (!allowed || !matches || user is null || user.Disabled) return Response(EmailFunctions.Error);
+        await limits.GiveBackAsync(email, client);
         return Response(sessions.CustomToken(user.Uid));
     }
 

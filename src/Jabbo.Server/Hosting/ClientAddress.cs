@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.HttpOverrides;
 
 namespace Jabbo.Server.Hosting;
@@ -17,8 +18,16 @@ static class ClientAddress
         app.UseForwardedHeaders(forwarded);
     }
 
-    /// <summary>The client's address as text; "unknown" for in-process callers without one.</summary>
-    public static string Of(HttpContext context) => Normalize(context.Connection.RemoteIpAddress)?.ToString() ?? "unknown";
+    /// <summary>
+    /// The client as the limits count it: its IPv4 address, or the /64 network of an IPv6 one, since a subscriber is given
+    /// a whole /64 and may use any address in it; "unknown" for in-process callers without one.
+    /// </summary>
+    public static string Of(HttpContext context) => Normalize(context.Connection.RemoteIpAddress) switch
+    {
+        null => "unknown",
+        { AddressFamily: AddressFamily.InterNetworkV6 } v6 when !IPAddress.IsLoopback(v6) => Network64(v6),
+        var address => address.ToString(),
+    };
 
     /// <summary>
     /// Whether the caller runs on this machine: a loopback connection carrying no forwarding header that a listed proxy
@@ -30,6 +39,13 @@ static class ClientAddress
         if (caller is null || !IPAddress.IsLoopback(caller)) return false;
         var headers = context.Request.Headers;
         return !headers.ContainsKey("X-Forwarded-For") && !headers.ContainsKey("Forwarded") && !headers.ContainsKey("X-Real-IP");
+    }
+
+    static string Network64(IPAddress address)
+    {
+        var bytes = address.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new IPAddress(bytes) + "/64";
     }
 
     public static IPAddress? Normalize(IPAddress? address) =>

@@ -20,6 +20,8 @@ public sealed class ServerSecrets(JabboServerOptions options)
         if (known.TryGetValue(name, out var value)) return value;
         lock (gate)
         {
+            // Another instance on this data folder may be making a secret now; its write must not be lost, nor ours.
+            using var fileLock = FileLock.Acquire(file + ".lock");
             var stored = Read();
             if (!stored.TryGetValue(name, out value))
             {

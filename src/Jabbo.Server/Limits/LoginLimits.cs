@@ -2,20 +2,22 @@ using Jabbo.Server.Storage;
 
 namespace Jabbo.Server.Limits;
 
-/// <summary>The lockout of password checks: failures counted per account and per client over the window.</summary>
+/// <summary>
+/// The lockout of password checks, per account and per client over the window. Each check takes its try before the
+/// slow comparison, so guesses sent all at once get no more than guesses sent one by one; a right password gives it back.
+/// </summary>
 sealed class LoginLimits(Database database, RateLimiter limits, JabboServerOptions options)
 {
-    public async Task<bool> IsLockedAsync(string email, string client)
-    {
-        await using var db = await database.OpenAsync();
-        return await limits.IsExhaustedAsync(db, Account(email), options.Limits.FailuresPerAccount)
-            || await limits.IsExhaustedAsync(db, Client(client), options.Limits.FailuresPerClient);
-    }
+    /// <summary>Takes one try of the account's and the client's; false when either has none left.</summary>
+    public Task<bool> TryTakeAsync(string email, string client) => database.WriteAsync(async db =>
+        await limits.HitAsync(db, Account(email), options.Limits.FailuresPerAccount)
+        & await limits.HitAsync(db, Client(client), options.Limits.FailuresPerClient));
 
-    public Task CountFailureAsync(string email, string client) => database.WriteAsync(async db =>
+    /// <summary>Gives back the try of a check that found the right password.</summary>
+    public Task GiveBackAsync(string email, string client) => database.WriteAsync(async db =>
     {
-        await limits.HitAsync(db, Account(email), options.Limits.FailuresPerAccount);
-        await limits.HitAsync(db, Client(client), options.Limits.FailuresPerClient);
+        await limits.UndoHitAsync(db, Account(email));
+        await limits.UndoHitAsync(db, Client(client));
     });
 
     static string Account(string email) => "login-account:" + email;

@@ -12,6 +12,7 @@ sealed class RateLimiter(Database database, TimeProvider clock, JabboServerOptio
     {
         services.AddSingleton<RateLimiter>();
         services.AddSingleton<LoginLimits>();
+        services.AddSingleton<SignUpLimits>();
         services.AddSingleton(new Migration("limits-1-buckets",
             "CREATE TABLE rate_limits (bucket TEXT PRIMARY KEY, window_start BIGINT NOT NULL, hits BIGINT NOT NULL)"));
         return services;
@@ -30,6 +31,11 @@ sealed class RateLimiter(Database database, TimeProvider clock, JabboServerOptio
             """, ("bucket", bucket), ("now", now), ("cutoff", Cutoff(now)));
         return hits <= limit;
     }
+
+    /// <summary>Takes back one hit of the bucket's current window.</summary>
+    public Task UndoHitAsync(DbSession db, string bucket) => db.ExecuteAsync(
+        "UPDATE rate_limits SET hits = hits - 1 WHERE bucket = @bucket AND window_start > @cutoff AND hits > 0",
+        ("bucket", bucket), ("cutoff", Cutoff(clock.GetUtcNow().ToUnixTimeMilliseconds())));
 
     /// <summary>Whether the bucket has already reached <paramref name="limit"/> in its current window.</summary>
     public async Task<bool> IsExhaustedAsync(DbSession db, string bucket, int limit)

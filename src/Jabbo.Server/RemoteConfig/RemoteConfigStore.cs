@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Jabbo.Server.Content;
 using Jabbo.Server.Content.Formats;
+using Jabbo.Server.Hosting;
 
 namespace Jabbo.Server.RemoteConfig;
 
@@ -63,7 +64,7 @@ public sealed class RemoteConfigStore
         var report = new FormatReport();
         lock (_gate)
         {
-            using var fileLock = AcquireFileLock();
+            using var fileLock = FileLock.Acquire(_lockPath);
             Refresh();
             // Writing the last good template over a broken file would throw away the maker's unfinished edit.
             if (_fileProblems != null)
@@ -129,20 +130,5 @@ public sealed class RemoteConfigStore
             if (template != null) return template;
         }
         throw new InvalidOperationException($"No valid remote configuration template: {ShippedTemplatePath} is missing or broken");
-    }
-
-    private FileStream AcquireFileLock()
-    {
-        for (var attempt = 0; ; attempt++)
-        {
-            try
-            {
-                return new FileStream(_lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            }
-            catch (IOException) when (attempt < 100)
-            {
-                Thread.Sleep(50);
-            }
-        }
     }
 }

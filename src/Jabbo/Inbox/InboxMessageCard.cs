@@ -33,8 +33,13 @@ public sealed class InboxMessageCard : Component
     {
         m_post = post;
         m_translation = post.GetTranslation(locale);
-        if (labels != null) labels.Text = string.Join(", ", post.categories ?? []);
         if (subject != null) SetText(subject, m_translation?.subject ?? "");
+        if (labels != null)
+        {
+            // The categories stand above the subject's first word, at the right when the subject reads from there.
+            labels.Text = string.Join(", ", post.categories ?? []);
+            labels.Alignment = subject?.RightToLeft == true ? TextAlignment.MiddleRight : TextAlignment.MiddleLeft;
+        }
         unreadIcon?.SetActive(!post.isRead);
         var button = (m_translation?.Blocks ?? []).OfType<ButtonBlock>().LastOrDefault();
         m_urlButton = string.IsNullOrEmpty(button?.Url) ? null : button.Url;

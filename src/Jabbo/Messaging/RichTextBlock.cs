@@ -29,7 +29,7 @@ public sealed partial class RichTextBlock : IRichInboxPostBlock
     {
         ["strong"] = static (_, inner, to) => to.Append("<b>").Append(inner).Append("</b>"),
         ["em"] = static (_, inner, to) => to.Append("<i>").Append(inner).Append("</i>"),
-        ["li"] = static (_, inner, to) => to.Append("* ").Append(inner),
+        ["li"] = static (_, inner, to) => to.Append("* ").Append(BlockBreaks.AfterBullet(inner)),
         ["h1"] = static (_, inner, to) => to.Append("<size=200%>").Append(inner).Append("</size>"),
         ["h2"] = static (_, inner, to) => to.Append("<size=160%>").Append(inner).Append("</size>"),
         ["h3"] = static (_, inner, to) => to.Append("<size=130%>").Append(inner).Append("</size>"),
@@ -121,14 +121,14 @@ public sealed partial class RichTextBlock : IRichInboxPostBlock
     {
         var to = new StringBuilder();
         Convert(node, to);
-        return to.ToString();
+        return BlockBreaks.Resolve(to);
     }
 
     private static void Convert(HtmlNode node, StringBuilder to)
     {
         if (node.NodeType == HtmlNodeType.Text)
         {
-            to.Append(((HtmlTextNode)node).Text);
+            to.Append(BlockBreaks.Clean(((HtmlTextNode)node).Text));
             return;
         }
         var name = node.Name;
@@ -144,6 +144,14 @@ public sealed partial class RichTextBlock : IRichInboxPostBlock
             to.Append(inner);
             return;
         }
+        var ownLine = BlockBreaks.StartsLine(name);
+        if (ownLine) to.Append(BlockBreaks.Marker);
+        ConvertElement(node, name, inner, to);
+        if (ownLine) to.Append(BlockBreaks.Marker);
+    }
+
+    private static void ConvertElement(HtmlNode node, string name, StringBuilder inner, StringBuilder to)
+    {
         if (m_richTagsExact.Contains(name))
             to.Append('<').Append(name).Append('>').Append(inner).Append("</").Append(name).Append('>');
         else if (StartsWithRichTag(name))

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Jabbo.Engine.Text;
 using static Jabbo.Engine.Tests.Text.TestFonts;
 
@@ -20,6 +21,39 @@ public sealed class RightToLeftTests
     public void Right_to_left_lines_read_from_the_right_and_keep_latin_and_numbers_in_order(string logical, string visual)
     {
         Assert.Equal(visual, Visual(logical));
+    }
+
+    /// <summary>
+    /// A line from the left as pieces: a piece starting with "&lt;" is written in reading order and shows reversed
+    /// (its letters from the right, marks after their letter); others show as written.
+    /// </summary>
+    private static string FromLeft(string pieces) => string.Concat(pieces.Split('|').Select(piece =>
+    {
+        if (!piece.StartsWith('<')) return piece;
+        var letters = new List<string>();
+        var elements = StringInfo.GetTextElementEnumerator(piece[1..]);
+        while (elements.MoveNext()) letters.Add(elements.GetTextElement());
+        letters.Reverse();
+        return string.Concat(letters);
+    }));
+
+    /// <summary>Arabic letters in any of their joined forms as one sign, marks left out: what stays is where each piece stands.</summary>
+    private static string Masked(string text) => string.Concat(text.Where(c => c is not (>= '\u064B' and <= '\u065F'))
+        .Select(c => c is >= '\u0621' and <= '\u064A' or >= '\uFE70' and <= '\uFEFF' ? '#' : c));
+
+    [Theory]
+    [InlineData("مرحبًا أيها المقاتل!", "!|<مرحبًا أيها المقاتل")]
+    [InlineData("المس الشاشة لتضرب، واضغط.", ".|<المس الشاشة لتضرب، واضغط")]
+    [InlineData("مرحبًا بك في Jabbo!", "!|Jabbo|<مرحبًا بك في ")]
+    [InlineData("Jabbo لعبة قتال.", ".|< لعبة قتال|Jabbo")]
+    [InlineData("لديك 12 رسالة", "< رسالة|12|<لديك ")]
+    [InlineData("السعر 1,500.25 ريال", "< ريال|1,500.25|<السعر ")]
+    [InlineData("العب (Jabbo) اليوم", "< اليوم|(Jabbo)|<العب ")]
+    [InlineData("خصم 50%", "%|50|<خصم ")]
+    [InlineData("المستوى ١٢ جاهز؟", "< جاهز؟|١٢|<المستوى ")]
+    public void Arabic_lines_read_from_the_right_with_punctuation_numbers_and_latin_words_where_an_arabic_reader_expects(string logical, string fromLeft)
+    {
+        Assert.Equal(Masked(FromLeft(fromLeft)), Masked(Visual(logical)));
     }
 
     [Theory]
@@ -69,5 +103,22 @@ public sealed class RightToLeftTests
     public void Arabic_letters_take_their_joined_forms(string logical, string visual)
     {
         Assert.Equal(visual, Visual(logical));
+    }
+
+    [Fact]
+    public void Arabic_in_the_black_display_face_is_drawn_by_the_bold_body_face()
+    {
+        var runs = Lay("مرحبا!", RightToLeft with { FontFamily = "Lato" }).Runs.ToArray();
+
+        Assert.Equal(["!", "Lato"], [runs[0].Text, runs[0].Face.Family]);
+        Assert.Same(Bold, runs[1].Face);
+    }
+
+    [Theory]
+    [InlineData("\u0628\u0628\u0628", "\uFE90\uFE92\uFE91")]
+    [InlineData("\u0628\u0644\u0627", "\uFEFC\uFE91")]
+    public void Arabic_in_a_face_without_arabic_letters_is_joined_in_the_face_that_draws_it(string logical, string visual)
+    {
+        Assert.Equal(visual, Visual(logical, RightToLeft with { FontFamily = "Lato", Style = FontStyle.Bold }));
     }
 }

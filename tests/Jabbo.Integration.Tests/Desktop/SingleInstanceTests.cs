@@ -115,6 +115,47 @@ public sealed class SingleInstanceTests : IDisposable
         Assert.True(server.WaitForExit(10_000));
     }
 
+    [AsRootTheory]
+    [InlineData("nobody", 0b111_000_000, true)]
+    [InlineData("nobody", 0b111_111_111, true)]
+    [InlineData("root", 0b111_111_111, false)]
+    [SupportedOSPlatform("linux")]
+    public void A_private_folder_is_refused_when_another_user_owns_it_whatever_its_mode(string owner, int mode, bool refused)
+    {
+        var folder = Path.Combine(_data, "runtime", "jabbo");
+        Directory.CreateDirectory(folder);
+        File.SetUnixFileMode(folder, (UnixFileMode)mode);
+        Chown(owner, folder);
+
+        var problem = Record.Exception(() => PrivateFolder.Prepare(folder));
+
+        if (refused) Assert.Equal($"'{folder}' belongs to user 65534, not this user", Assert.IsType<InvalidOperationException>(problem).Message);
+        else Assert.Equal((null, (UnixFileMode)0b111_000_000), (problem, File.GetUnixFileMode(folder)));
+        Assert.Equal(refused ? 65534u : 0u, PrivateFolder.OwnerUid(folder));
+    }
+
+    [AsRootFact]
+    [SupportedOSPlatform("linux")]
+    public void A_game_whose_runtime_folder_holds_another_users_jabbo_folder_says_so_and_plays_unguarded()
+    {
+        var runtime = Path.Combine(_data, "runtime");
+        Directory.CreateDirectory(Path.Combine(runtime, "jabbo"));
+        Chown("nobody", Path.Combine(runtime, "jabbo"));
+
+        var (exit, output) = DesktopProcess.Run(["--headless", "--frames", "5", "--scene", "Game", "--data-dir", Path.Combine(_data, "game")],
+            window: false, Wait, new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = runtime });
+
+        Assert.True(exit == 0, output);
+        Assert.Contains($"cannot make sure no other game plays on '{Path.Combine(_data, "game")}' ('{Path.Combine(runtime, "jabbo")}' belongs to user 65534, not this user)", output);
+        Assert.Empty(Directory.GetFileSystemEntries(Path.Combine(runtime, "jabbo")));
+    }
+
+    private static void Chown(string user, string path)
+    {
+        using var chown = Process.Start("chown", [user, path]);
+        Assert.True(chown.WaitForExit(10_000) && chown.ExitCode == 0, "chown " + user + " failed");
+    }
+
     // A folder another user can reach, standing in for one the second user could not otherwise get into.
     [SupportedOSPlatform("linux")]
     private string SharedFolder()
@@ -146,14 +187,19 @@ public sealed class SingleInstanceTests : IDisposable
         return output;
     }
 
+    // Only root can start a process as another user or give a folder away; only Linux reports a peer's user.
+    private static string? NotRoot => !OperatingSystem.IsLinux() || PeerCredentials.EffectiveUid != 0
+        ? "needs root on Linux to act as another user (runuser -u nobody, chown nobody)"
+        : null;
+
     private sealed class AsRootFactAttribute : FactAttribute
     {
-        public AsRootFactAttribute()
-        {
-            // Only root can start a process as another user to be the peer; only Linux reports the peer's user.
-            if (!OperatingSystem.IsLinux() || PeerCredentials.EffectiveUid != 0)
-                Skip = "needs root on Linux to run the peer as another user (runuser -u nobody)";
-        }
+        public AsRootFactAttribute() => Skip = NotRoot;
+    }
+
+    private sealed class AsRootTheoryAttribute : TheoryAttribute
+    {
+        public AsRootTheoryAttribute() => Skip = NotRoot;
     }
 
     [Theory]

@@ -1,5 +1,3 @@
-using System.Net.Http.Headers;
-using System.Net.Http.Json;
 using Jabbo.Account.Core;
 using Jabbo.Account.Links;
 using Jabbo.Integration.Tests.Account;
@@ -27,13 +25,6 @@ public sealed class PushMessageTests : IAsyncLifetime
     {
         await _server.DisposeAsync();
         Directory.Delete(_folder, recursive: true);
-    }
-
-    private Task<HttpResponseMessage> SendAsync(string token, string title, string? link)
-    {
-        var http = new HttpClient { BaseAddress = _server.Address };
-        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", LiveServer.AdminToken);
-        return http.PostAsJsonAsync("/admin/push/send", new { token, title, body = "A new season starts", deep_link = link });
     }
 
     private string? UploadedToken()
@@ -68,7 +59,7 @@ public sealed class PushMessageTests : IAsyncLifetime
         var links = new List<(bool, string)>();
         quillonPlusSystem.DeepLinkActivated += (processed, url) => links.Add((processed, url));
 
-        var sent = game.Await(SendAsync(first, "Winter cup", "jabbo://open?dynamicLinkId=cup&gamePromoted=jabbo"));
+        var sent = game.Await(PushAdmin.SendAsync(_server, first, "Winter cup", "jabbo://open?dynamicLinkId=cup&gamePromoted=jabbo"));
         Assert.True(sent.IsSuccessStatusCode);
         Assert.True(game.Until(() => shown.Messages.Count == 1), "the message did not arrive");
         Assert.Equal("Winter cup", shown.Messages[0].Title);

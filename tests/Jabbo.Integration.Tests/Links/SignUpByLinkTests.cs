@@ -1,4 +1,7 @@
+using System.Net;
 using System.Net.Http.Json;
+using System.Text.RegularExpressions;
+using System.Web;
 using Jabbo.Account.Core;
 using Jabbo.Integration.Tests.Account;
 using Jabbo.Integration.Tests.Desktop;
@@ -6,7 +9,7 @@ using Jabbo.Integration.Tests.Desktop;
 namespace Jabbo.Integration.Tests.Links;
 
 /// <summary>The sign-up by the mailed link: the link from the server's outbox, handed to the running game by a later start.</summary>
-public sealed class SignUpByLinkTests : IAsyncLifetime
+public sealed partial class SignUpByLinkTests : IAsyncLifetime
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
     private const string Email = "linked@example.fr";
@@ -50,5 +53,44 @@ public sealed class SignUpByLinkTests : IAsyncLifetime
         Assert.True(game.WaitFor("Propagating DeepLink: {processed=False; url=" + link + "}", Wait), game.Output);
         Assert.True(game.WaitFor("AuthStateChanged Signed in", Wait), game.Output);
         Assert.Equal(0, game.Signal("TERM", Wait));
+    }
+
+    [GeneratedRegex("<a class=\"button\" id=\"open-in-game\" href=\"([^\"]+)\">")] private static partial Regex OpenInGame();
+
+    [Fact]
+    public async Task The_mailed_link_opens_the_servers_page_whose_game_link_opened_by_the_desktop_signs_the_player_in()
+    {
+        // The game asks for the mail itself, so the link is the one its own continue address makes.
+        var data = Path.Combine(_folder, "asking", "data");
+        using (var asking = new LiveGame(_server.Address, Path.Combine(_folder, "asking")))
+        {
+            var account = asking.PlayConnected();
+            Assert.True(asking.Until(() => account.actionLink.StartsWith(_server.Address + "auth/v1/action?lang=", StringComparison.Ordinal)), account.actionLink);
+            asking.Await(account.SendEmailLinkClient(Email, false));
+            Assert.Equal(Jabbo.Platform.AuthError.None, account.GetLastErrorCode());
+        }
+        var (_, link) = await _server.LatestMailAsync(Email);
+        Assert.StartsWith(_server.Address + "auth/v1/action?lang=", link);
+        using var browser = new HttpClient();
+        var page = await browser.GetStringAsync(link);
+        var href = WebUtility.HtmlDecode(OpenInGame().Match(page).Groups[1].Value);
+        var oobCode = HttpUtility.ParseQueryString(new Uri(link).Query)["oobCode"]!;
+        Assert.Equal($"jabbo://signin?mode=signIn&oobCode={Uri.EscapeDataString(oobCode)}&apiKey={LiveServer.ApiKey}", href);
+
+        var entry = DesktopEntry.Install(_folder, data);
+        var environment = new Dictionary<string, string>
+        {
+            ["JABBO_API_KEY"] = LiveServer.ApiKey, ["XDG_DATA_HOME"] = Path.Combine(_folder, "xdg"),
+        };
+        using var game = new RunningGame(environment, "--server", _server.Address.ToString(), "--data-dir", data);
+        Assert.True(game.WaitFor("this game plays on the data folder", Wait), game.Output);
+        var (opened, output) = entry.Open(href);
+
+        Assert.True(opened == 0, output);
+        Assert.True(game.WaitFor("Propagating DeepLink: {processed=False; url=" + href + "}", Wait), game.Output);
+        Assert.True(game.WaitFor("AuthStateChanged Signed in", Wait), game.Output);
+        Assert.Equal(0, game.Signal("TERM", Wait));
+        // The page of a used link offers nothing to open.
+        Assert.DoesNotMatch(OpenInGame(), await browser.GetStringAsync(link));
     }
 }

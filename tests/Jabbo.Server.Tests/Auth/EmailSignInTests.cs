@@ -133,6 +133,67 @@ public class EmailSignInTests
 
     [Theory]
     [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
+    public async Task A_mailed_sign_in_ends_the_password_and_sessions_of_an_account_whose_address_nobody_had_proved(string backend)
+    {
+        await using var server = await ServerHarness.StartAsync(backend);
+        async Task<(JsonObject Early, JsonObject Owner, HttpStatusCode Password, HttpStatusCode Refresh, HttpStatusCode Lookup)> Flow(
+            string email, bool provedFirst)
+        {
+            var password = HashPassword(email, "taken1");
+            var (_, early) = await server.SendAsync("/auth/v1/signUp", new JsonObject { ["email"] = email, ["password"] = password });
+            server.Clock.Advance(TimeSpan.FromMinutes(1));
+            if (provedFirst)
+            {
+                await server.ResponseAsync("sendVerificationEmail", new JsonObject { ["email"] = email });
+                using var opened = await server.Client.GetAsync(new Uri(LinkIn((await server.LastMailAsync(email)).Text)).PathAndQuery);
+            }
+            var owner = await server.SignUpByMailAsync(email);
+            var (signIn, _) = await server.SendAsync("/auth/v1/signInWithPassword", new JsonObject { ["email"] = email, ["password"] = password });
+            var (refresh, _) = await server.SendAsync("/auth/v1/token", new JsonObject { ["refreshToken"] = early["refreshToken"]!.GetValue<string>() });
+            var (lookup, _) = await server.SendAsync("/auth/v1/lookup", null, early["idToken"]!.GetValue<string>());
+            return (early, owner, signIn, refresh, lookup);
+        }
+
+        var squatted = await Flow("vic@example.com", provedFirst: false);
+        var proved = await Flow("val@example.com", provedFirst: true);
+        var squatterToken = await server.ResponseAsync("customToken",
+            new JsonObject { ["email"] = "vic@example.com", ["password"] = HashPassword("vic@example.com", "taken1") });
+        var (ownerLookup, _) = await server.SendAsync("/auth/v1/lookup", null, squatted.Owner["idToken"]!.GetValue<string>());
+
+        Assert.Equal(squatted.Early["user"]!["uid"]!.GetValue<string>(), squatted.Owner["user"]!["uid"]!.GetValue<string>());
+        Assert.Equal((HttpStatusCode.BadRequest, HttpStatusCode.Unauthorized, HttpStatusCode.Unauthorized),
+            (squatted.Password, squatted.Refresh, squatted.Lookup));
+        Assert.Equal("error", squatterToken);
+        Assert.Equal(HttpStatusCode.OK, ownerLookup);
+        Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK), (proved.Password, proved.Refresh, proved.Lookup));
+    }
+
+    [Theory]
+    [InlineData(null, null, "https://jabbo.example/signin", true)]
+    [InlineData(null, null, "https://evil.example/signin", false)]
+    [InlineData(null, null, "https://jabbo.example@evil.example/signin", false)]
+    [InlineData(null, null, "https://jabbo.example.evil.example/signin", false)]
+    [InlineData(null, null, "jabbo://signin", false)]
+    [InlineData(null, null, "http://127.0.0.1:5000/auth/v1/action?lang=en", true)]
+    [InlineData("https://play.jabbo.example", null, "https://PLAY.jabbo.example/auth/v1/action?lang=fr", true)]
+    [InlineData(null, "play.example", "https://play.example/finish", true)]
+    [InlineData(null, "play.example", "https://jabbo.example/signin", false)]
+    public async Task A_mailed_link_may_continue_only_at_this_server_a_listed_host_or_this_machine(string? publicUrl, string? linkHost,
+        string url, bool sent)
+    {
+        await using var server = await ServerHarness.StartAsync("sqlite",
+            o => o with { PublicUrl = publicUrl, LinkHosts = linkHost is null ? o.LinkHosts : [linkHost] });
+        var data = SendLinkData("lh@example.com");
+        data["url"] = url;
+
+        var (status, body) = await server.CallAsync("sendLinkEmailClient", data);
+
+        Assert.Equal(sent ? (HttpStatusCode.OK, "ok") : (HttpStatusCode.BadRequest, null),
+            (status, body["result"]?["response"]?.GetValue<string>()));
+    }
+
+    [Theory]
+    [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
     public async Task Sends_beyond_the_limit_per_address_and_per_client_answer_too_many_attempts(string backend)
     {
         await using var server = await ServerHarness.StartAsync(backend);

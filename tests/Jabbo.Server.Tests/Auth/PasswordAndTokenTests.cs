@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Jabbo.Server.Tests.Fixture;
 using static Jabbo.Server.Tests.Fixture.ServerCalls;
@@ -8,6 +9,8 @@ namespace Jabbo.Server.Tests.Auth;
 public class PasswordAndTokenTests
 {
     static string Error(JsonObject body) => body["error"]!["code"]!.GetValue<string>();
+
+    static JsonObject SignUpBody(string email) => new() { ["email"] = email, ["password"] = HashPassword(email, "secret1") };
 
     static async Task<JsonObject> SignUpAsync(ServerHarness server, string email, string password)
     {
@@ -99,6 +102,70 @@ public class PasswordAndTokenTests
         Assert.Equal((HttpStatusCode.TooManyRequests, "ERROR_TOO_MANY_REQUESTS"), (locked, Error(lockedBody)));
         Assert.Equal("error", lockedToken);
         Assert.Equal(HttpStatusCode.OK, later);
+    }
+
+    [Theory]
+    [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
+    public async Task Wrong_passwords_sent_all_at_once_get_no_more_tries_than_sent_one_by_one(string backend)
+    {
+        await using var server = await ServerHarness.StartAsync(backend);
+        await SignUpAsync(server, "ka@example.com", "right1");
+        JsonObject Attempt(string password) => new() { ["email"] = "ka@example.com", ["password"] = HashPassword("ka@example.com", password) };
+
+        var guesses = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => server.SendAsync("/auth/v1/signInWithPassword", Attempt("wrong1"))));
+        server.Clock.Advance(TimeSpan.FromMinutes(10));
+        var rightOnes = new List<HttpStatusCode>();
+        for (var i = 0; i < 6; i++) rightOnes.Add((await server.SendAsync("/auth/v1/signInWithPassword", Attempt("right1"))).Status);
+
+        Assert.Equal(5, guesses.Count(g => Error(g.Body) == "ERROR_WRONG_PASSWORD"));
+        Assert.Equal(5, guesses.Count(g => g.Status == HttpStatusCode.TooManyRequests));
+        Assert.All(rightOnes, status => Assert.Equal(HttpStatusCode.OK, status));
+    }
+
+    [Theory]
+    [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
+    public async Task Sign_ups_past_the_limit_per_client_answer_too_many_requests_and_make_no_account(string backend)
+    {
+        await using var server = await ServerHarness.StartAsync(backend, o => o with { Limits = o.Limits with { SignUpsPerClient = 3 } });
+
+        var answers = new List<(HttpStatusCode, string?)>();
+        for (var i = 0; i < 4; i++)
+        {
+            var (status, body) = await server.SendAsync("/auth/v1/signUp", SignUpBody($"su{i}@example.com"));
+            answers.Add((status, body["error"]?["code"]?.GetValue<string>()));
+        }
+        await using (var db = await server.Database.OpenAsync())
+            Assert.Equal(3, await db.CountAsync("SELECT COUNT(*) FROM users"));
+        server.Clock.Advance(TimeSpan.FromMinutes(10));
+        var (later, _) = await server.SendAsync("/auth/v1/signUp", SignUpBody("su3@example.com"));
+
+        Assert.Equal([(HttpStatusCode.OK, null), (HttpStatusCode.OK, null), (HttpStatusCode.OK, null),
+            (HttpStatusCode.TooManyRequests, "ERROR_TOO_MANY_REQUESTS")], answers);
+        Assert.Equal(HttpStatusCode.OK, later);
+    }
+
+    [Theory]
+    [InlineData(null, "203.0.113.1", "203.0.113.2", HttpStatusCode.TooManyRequests)]
+    [InlineData("127.0.0.1", "203.0.113.1", "203.0.113.2", HttpStatusCode.OK)]
+    [InlineData("127.0.0.1", "2001:db8:1:2::1", "2001:db8:1:2:ffff::9", HttpStatusCode.TooManyRequests)]
+    [InlineData("127.0.0.1", "2001:db8:1:2::1", "2001:db8:1:3::1", HttpStatusCode.OK)]
+    public async Task The_sign_up_limit_tells_clients_apart_by_what_a_listed_proxy_forwards(string? proxy, string firstClient,
+        string secondClient, HttpStatusCode otherClient)
+    {
+        await using var server = await ServerHarness.StartAsync("loopback",
+            o => o with { KnownProxies = proxy is null ? [] : [proxy], Limits = o.Limits with { SignUpsPerClient = 1 } });
+        async Task<HttpStatusCode> SignUpFrom(string client, string email)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/auth/v1/signUp") { Content = JsonContent.Create(SignUpBody(email)) };
+            request.Headers.Add("X-Forwarded-For", client);
+            using var answer = await server.Client.SendAsync(request);
+            return answer.StatusCode;
+        }
+
+        var first = await SignUpFrom(firstClient, "pa@example.com");
+        var second = await SignUpFrom(secondClient, "pb@example.com");
+
+        Assert.Equal((HttpStatusCode.OK, otherClient), (first, second));
     }
 
     [Theory]

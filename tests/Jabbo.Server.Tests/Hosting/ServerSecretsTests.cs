@@ -27,4 +27,26 @@ public class ServerSecretsTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public async Task Two_instances_on_one_data_folder_making_secrets_at_once_agree_on_each_and_lose_none()
+    {
+        var dir = Directory.CreateTempSubdirectory("jabbo-secrets-").FullName;
+        try
+        {
+            var instances = new[] { new ServerSecrets(new JabboServerOptions { DataDir = dir }), new ServerSecrets(new JabboServerOptions { DataDir = dir }) };
+            var names = Enumerable.Range(0, 40).Select(i => $"key{i}").ToArray();
+
+            var made = await Task.WhenAll(instances.Select(secrets => Task.Run(() =>
+                names.Select(name => secrets.Get(name, () => ServerSecrets.RandomBase64(16))).ToArray())));
+            var restarted = new ServerSecrets(new JabboServerOptions { DataDir = dir });
+
+            Assert.Equal(made[0], made[1]);
+            Assert.Equal(made[0], names.Select(name => restarted.Get(name, () => "made again")).ToArray());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

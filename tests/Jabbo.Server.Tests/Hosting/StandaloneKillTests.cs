@@ -38,13 +38,19 @@ public class StandaloneKillTests
             // The load runs until the kill ends it; the bounds only stop a server that never answers enough.
             async Task WorkerAsync(int worker)
             {
-                while (deadline.Elapsed < LoadLimit && Interlocked.Increment(ref attempts) <= 400)
+                int attempt;
+                while (deadline.Elapsed < LoadLimit && (attempt = Interlocked.Increment(ref attempts)) <= 400)
                 {
                     var email = $"w{worker}-{Guid.NewGuid():N}@example.com";
                     try
                     {
-                        using var answer = await client.PostAsJsonAsync("/auth/v1/signUp",
-                            new { email, password = ServerCalls.HashPassword(email, "secret1") });
+                        // Each sign-up comes from a player of its own, as the proxy in front tells, so no limit per client holds it up.
+                        using var request = new HttpRequestMessage(HttpMethod.Post, "/auth/v1/signUp")
+                        {
+                            Content = JsonContent.Create(new { email, password = ServerCalls.HashPassword(email, "secret1") }),
+                        };
+                        request.Headers.Add("X-Forwarded-For", $"198.51.{attempt / 256}.{attempt % 256}");
+                        using var answer = await client.SendAsync(request);
                         if (answer.StatusCode != HttpStatusCode.OK) continue;
                         var body = JsonNode.Parse(await answer.Content.ReadAsStringAsync())!;
                         answered.Add((email, body["user"]!["uid"]!.GetValue<string>()));
@@ -86,7 +92,7 @@ public class StandaloneKillTests
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "Jabbo.Server.dll"), "--data-dir", dataDir,
-                     "--urls", "http://127.0.0.1:0"])
+                     "--urls", "http://127.0.0.1:0", "--proxies", "127.0.0.1"])
             start.ArgumentList.Add(arg);
         if (db is not null)
         {

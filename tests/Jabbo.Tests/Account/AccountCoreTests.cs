@@ -36,7 +36,7 @@ public sealed class AccountCoreTests : IDisposable
     }
 
     [Fact]
-    public void Once_connected_the_help_privacy_and_agreement_links_lead_to_the_servers_pages()
+    public void Once_connected_the_help_privacy_agreement_and_mailed_links_lead_to_the_servers_pages()
     {
         using var game = new AccountFixture();
         var service = game.Start();
@@ -45,6 +45,7 @@ public sealed class AccountCoreTests : IDisposable
         Assert.True(game.Until(() => service.supportLink == Page("help")), service.supportLink);
         Assert.Equal(Page("privacy"), service.privacyLink);
         Assert.Equal(Page("agreement"), service.subAgreement);
+        Assert.Equal(new Uri(ScriptedServer.Address, $"/auth/v1/action?lang={language}").AbsoluteUri, service.actionLink);
     }
 
     [Fact]

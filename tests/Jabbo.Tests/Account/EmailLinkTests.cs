@@ -21,7 +21,17 @@ public sealed class EmailLinkTests : IDisposable
     [InlineData("https://jabbo.example/signin?mode=resetPassword&oobCode=oob-1&apiKey=" + AccountFixture.ApiKey, false)]
     [InlineData("https://jabbo.example/signin?mode=signIn&apiKey=" + AccountFixture.ApiKey, false)]
     [InlineData("https://jabbo.example/signin?mode=signIn&oobCode=oob-1&apiKey=someone-elses-key", false)]
-    [InlineData("jabbo://signin?mode=signIn&oobCode=oob-1&apiKey=" + AccountFixture.ApiKey, false)]
+    [InlineData("jabbo://signin?mode=signIn&oobCode=oob-1&apiKey=" + AccountFixture.ApiKey, true)]
+    [InlineData("jabbo://signin/?mode=signIn&oobCode=oob-1&apiKey=" + AccountFixture.ApiKey, true)]
+    [InlineData("jabbo://signin?mode=signIn&oobCode=oob-1&apiKey=someone-elses-key", false)]
+    [InlineData("jabbo://signin?mode=verifyEmail&oobCode=oob-1&apiKey=" + AccountFixture.ApiKey, false)]
+    [InlineData("jabbo://open?mode=signIn&oobCode=oob-1&apiKey=" + AccountFixture.ApiKey, false)]
+    [InlineData("jabbo://signin/other?mode=signIn&oobCode=oob-1&apiKey=" + AccountFixture.ApiKey, false)]
+    [InlineData("jabbo://someone@signin?mode=signIn&oobCode=oob-1&apiKey=" + AccountFixture.ApiKey, false)]
+    [InlineData("jabbo://signin:8080?mode=signIn&oobCode=oob-1&apiKey=" + AccountFixture.ApiKey, false)]
+    [InlineData("jabbo:signin?mode=signIn&oobCode=oob-1&apiKey=" + AccountFixture.ApiKey, false)]
+    [InlineData("jabbo://signin#mode=signIn&oobCode=oob-1&apiKey=" + AccountFixture.ApiKey, false)]
+    [InlineData("ftp://jabbo.example/signin?mode=signIn&oobCode=oob-1&apiKey=" + AccountFixture.ApiKey, false)]
     [InlineData("not a link", false)]
     public void Only_this_servers_sign_in_links_are_recognised(string url, bool recognised) =>
         Assert.Equal(recognised, _game.Services.FirebaseUtils.IsEmailLink(url, true));

@@ -1,7 +1,9 @@
 using System.IO.Compression;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Jabbo.Account.Screens;
 using Jabbo.Engine;
+using Jabbo.Engine.Presentation;
 using Jabbo.Engine.Settings;
 using Jabbo.Engine.Text;
 using Jabbo.Engine.UI.Bundles;
@@ -90,6 +92,24 @@ public sealed class LandingVariantTests : IDisposable
         Assert.DoesNotContain(_overlay.Server.Paths, p => p.StartsWith("/content", StringComparison.Ordinal));
         Assert.Equal(Night, StoredSettings.GetString(mainMenu.LandingVariantKey, ""));
     }
+
+    [Theory]
+    [InlineData(360, 640, 0, 194, 360, 252)]
+    [InlineData(1600, 560, 400, 0, 800, 560)]
+    [InlineData(800, 560, 0, 0, 800, 560)]
+    [InlineData(400, 280, 0, 0, 400, 280)]
+    public void A_page_picture_of_any_shape_fills_its_place_with_its_middle_unstretched(int width, int height, int x, int y, int shownWidth, int shownHeight)
+    {
+        var pages = JsonDocument.Parse("""{"pages":[{"image":"p.png","title":"T","text":"x"}]}""").RootElement;
+        var template = LandingPagesTemplate.Read(pages, name => new Sprite(name, width, height));
+
+        var art = Descendants(template).Single(n => n.Name == "Art");
+        var shown = art.Image!.Sprite!;
+        Assert.Equal((x, y, shownWidth, shownHeight), (shown.X, shown.Y, shown.Width, shown.Height));
+        Assert.Equal(art.Rect.Size.X / art.Rect.Size.Y, (float)shown.Width / shown.Height, 2);
+    }
+
+    private static IEnumerable<UiTemplateNode> Descendants(UiTemplateNode node) => node.Children.SelectMany(Descendants).Prepend(node);
 
     [Fact]
     public void A_variant_written_as_a_tree_reports_its_own_controls()

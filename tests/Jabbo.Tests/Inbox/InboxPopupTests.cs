@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Jabbo.Engine;
+using Jabbo.Engine.Text;
 using Jabbo.Messaging;
 
 namespace Jabbo.Tests.Inbox;
@@ -68,6 +69,23 @@ public sealed class InboxPopupTests : IDisposable
 
         _game.Choose(_game.Popup.Cards.ToList().FindIndex(c => c.Post!.id == "other"));
         Assert.False(_game.Badge.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Welcome!", false)]
+    [InlineData("مرحبًا بك في جابو!", true)]
+    public void A_cards_categories_stand_at_the_side_its_subject_reads_from(string subjectText, bool fromTheRight)
+    {
+        var side = fromTheRight ? TextAlignment.MiddleRight : TextAlignment.MiddleLeft;
+        var post = InboxFixture.Live("news");
+        post.categories = ["News"];
+        post.translations![0].subject = subjectText;
+        _game.Publish(post);
+        _game.Start();
+        _game.Open();
+
+        var card = Assert.Single(_game.Popup.Cards);
+        Assert.Equal((side, side), (card.subject!.Alignment, card.labels!.Alignment));
     }
 
     [Theory]

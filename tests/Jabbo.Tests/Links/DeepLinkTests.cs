@@ -10,6 +10,7 @@ namespace Jabbo.Tests.Links;
 public sealed class DeepLinkTests : IDisposable
 {
     private const string EmailLink = "https://jabbo.example/signin?mode=signIn&oobCode=oob-1&apiKey=" + AccountFixture.ApiKey;
+    private const string AppEmailLink = "jabbo://signin?mode=signIn&oobCode=oob-1&apiKey=" + AccountFixture.ApiKey;
     private const string PromoLink = "jabbo://open?dynamicLinkId=spring&utm_source=mail&utm_campaign=c1&gamePromoted=zoz";
 
     private readonly AccountFixture _game = new();
@@ -40,6 +41,8 @@ public sealed class DeepLinkTests : IDisposable
     public static TheoryData<string, bool, string, int> Links => new()
     {
         { EmailLink, false, EmailLink, 0 },
+        { AppEmailLink, false, AppEmailLink, 0 },
+        { "jabbo://signin?mode=signIn&oobCode=oob-1&apiKey=someone-elses-key", false, "", 0 },
         { "https://jabbo.example/news?utm_source=mail", false, "", 0 },
         { PromoLink, true, "", 1 },
         { "not a link", false, "", 0 },

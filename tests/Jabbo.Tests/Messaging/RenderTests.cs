@@ -57,6 +57,45 @@ public sealed class RenderTests : MessagingFixture
         Assert.Equal(rightToLeft ? TextAlignment.MiddleRight : TextAlignment.MiddleLeft, label.Alignment);
     }
 
+    /// <summary>The label's lines in visual order, each as the same text laid out alone in the same label would read.</summary>
+    private static (string[] Shown, string[] Expected) LinesOf(Label label, string[] logicalLines)
+    {
+        string Shown(Label l, string text)
+        {
+            l.Text = text;
+            return l.LayoutFor(2000, float.PositiveInfinity).VisibleText().TrimEnd('\n');
+        }
+        var alone = Ui("alone").AddComponent<Label>();
+        (alone.FontSize, alone.RichText, alone.RightToLeft) = (label.FontSize, true, label.RightToLeft);
+        return (Shown(label, label.Text).Split('\n'), logicalLines.Select(line => Shown(alone, line)).ToArray());
+    }
+
+    [Theory]
+    [InlineData("<h1>Welcome, fighter!</h1><p>Tap to strike, hold to <b>block</b>.</p>", "Welcome, fighter!|Tap to strike, hold to block.")]
+    [InlineData("<h1>Bienvenue, combattant !</h1><p>Touchez pour frapper.</p>", "Bienvenue, combattant !|Touchez pour frapper.")]
+    [InlineData("<h1>مرحبًا أيها المقاتل!</h1><p style=\"text-align: right\">المس الشاشة لتضرب، واضغط مطولًا <b>لتصد</b>.</p>",
+        "مرحبًا أيها المقاتل!|المس الشاشة لتضرب، واضغط مطولًا لتصد.")]
+    [InlineData("<h1>שלום</h1><p>עולם</p>", "שלום|עולם")]
+    [InlineData("<h2>a</h2><h3>b</h3>c", "a|b|c")]
+    [InlineData("<h4>a</h4><h5>b</h5><h6>c</h6>d", "a|b|c|d")]
+    [InlineData("<div>a</div><div>b</div>", "a|b")]
+    [InlineData("x<div>a</div>y", "x|a|y")]
+    [InlineData("<ul><li>one</li><li>two</li></ul><p>after</p>", "* one|* two|after")]
+    [InlineData("<ul><li>واحد</li><li>اثنان</li></ul>", "* واحد|* اثنان")]
+    [InlineData("<ol><li><p>Lower your guard <b>just before</b> a hit.</p></li><li> <p>Spend.</p></li></ol>", "* Lower your guard just before a hit.|* Spend.")]
+    [InlineData("<ol><li><p>عد لاحقًا: مقاتلك يتدرب.</p></li><li><p>أنفق مالك أولًا.</p></li></ol>", "* عد لاحقًا: مقاتلك يتدرب.|* أنفق مالك أولًا.")]
+    [InlineData("<p>a<br>b</p><p>c</p>", "a|b|c")]
+    [InlineData("<b>a</b><p>b</p>", "a|b")]
+    public void Headings_paragraphs_divisions_and_list_items_stand_on_lines_of_their_own(string body, string lines)
+    {
+        var label = Ui("text").AddComponent<Label>();
+        label.FontSize = 40;
+        Mono.StartRoutine(Only<RichTextBlock>(body).Render(label.GameObject));
+
+        var (shown, expected) = LinesOf(label, lines.Split('|'));
+        Assert.Equal(expected, shown);
+    }
+
     [Fact]
     public void A_template_without_the_expected_component_is_an_argument_error_naming_it()
     {

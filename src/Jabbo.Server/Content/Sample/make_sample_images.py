@@ -78,6 +78,9 @@ BANNERS = {
     "promo/tower_banner.png": scene((60, 10, 70), (255, 140, 60), (30, 10, 30), (255, 200, 80), (0.5, 0.45, 0.25), [(stars(5, 25, 4), (255, 240, 200))]),
 }
 
+# The landing screen's picture place (800 x 560 canvas units): a page picture of its shape fills it whole.
+LANDING_PAGE = (800, 560)
+
 LANDING = {
     "base": {
         "background": "#1b2a4a", "accent": "#f2b233",
@@ -124,7 +127,7 @@ def landing_bundle(name, look):
             image = f"page{i + 1}.png"
             template["pages"].append({"image": image, "title": title, "text": text})
             info = zipfile.ZipInfo(image, date_time=(2026, 12, 24, 0, 0, 0))
-            bundle.writestr(info, png(360, 640, draw(360, 640)))
+            bundle.writestr(info, png(*LANDING_PAGE, draw(*LANDING_PAGE)))
         info = zipfile.ZipInfo("screen_landing_carousel.json", date_time=(2026, 12, 24, 0, 0, 0))
         bundle.writestr(info, json.dumps(template, indent=2) + "\n")
 

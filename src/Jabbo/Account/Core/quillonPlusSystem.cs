@@ -244,7 +244,7 @@ public partial class quillonPlusSystem : Component
         ProcessQueuedDeepLinks();
     }
 
-    /// <summary>The help, privacy and agreement links lead to the server's own pages once its address is known.</summary>
+    /// <summary>The help, privacy, agreement and mailed links lead to the server's own pages once its address is known.</summary>
     private IEnumerator PointLinksAtServer(ServerConnection connection)
     {
         var address = connection.BaseAddressAsync();
@@ -254,6 +254,7 @@ public partial class quillonPlusSystem : Component
         supportLink = ServerPages.Address(address.Result, ServerPages.Help, language);
         privacyLink = ServerPages.Address(address.Result, ServerPages.Privacy, language);
         subAgreement = ServerPages.Address(address.Result, ServerPages.Agreement, language);
+        actionLink = ServerPages.ActionPage(address.Result, language);
     }
 
     internal static void RaiseFirebaseInitialize() => s_onFirebaseInitialize.Value?.Invoke();

@@ -14,6 +14,8 @@ namespace Jabbo.Account.Screens;
 /// </summary>
 public static class LandingPagesTemplate
 {
+    private static readonly Vector2 ArtSize = new(800, 560);
+
     public static UiTemplateNode Read(JsonElement json, Func<string, Sprite> image) =>
         json.TryGetProperty("pages", out _) ? FromPages(json, image) : UiTemplateNode.Parse(json, image);
 
@@ -23,7 +25,7 @@ public static class LandingPagesTemplate
         var accent = ColorOf(json, "accent", OverlayWidgets.Gold);
         var pages = json.GetProperty("pages").EnumerateArray().Select((page, i) => Node($"page{i + 1}", Area(0, 0, 0, 0, stretch: true), children:
         [
-            Node("Art", Area(140, 40, 800, 560), picture: new ImageSpec(image(page.GetProperty("image").GetString()!), Color.White, true)),
+            Node("Art", Area(140, 40, ArtSize.X, ArtSize.Y), picture: new ImageSpec(Filling(image(page.GetProperty("image").GetString()!), ArtSize), Color.White, true)),
             Node("Title", Area(60, 640, 960, 110), text: Text(page, "title", 64, accent, "PT Sans Bold", "PT Sans Title")),
             Node("Text", Area(80, 760, 920, 130), text: Text(page, "text", 44, OverlayWidgets.Text, "Quillonia Regular", "Quillonia Default")),
         ], picture: new ImageSpec(null, Color.Clear, false))).ToArray();
@@ -37,6 +39,26 @@ public static class LandingPagesTemplate
             Choice(landingScreen.LoginButtonName, buttons, "login", "Landing/Login", 1560, OverlayWidgets.Secondary, OverlayWidgets.Text, "Quillonia Default"),
             Choice(landingScreen.TryButtonName, buttons, "try", "Landing/Try", 1720, Color.Clear, accent, "PT Sans Link", font: "PT Sans Bold"),
         ]);
+    }
+
+    /// <summary>
+    /// The middle of the picture at the place's proportions, so a picture of any shape fills its place without
+    /// being stretched (shown whole, a tall picture stood in a narrow strip with empty sides).
+    /// </summary>
+    internal static Sprite Filling(Sprite picture, Vector2 place)
+    {
+        if (picture.Width <= 0 || picture.Height <= 0) return picture;
+        var aspect = place.X / place.Y;
+        var width = Math.Min(picture.Width, (int)MathF.Round(picture.Height * aspect));
+        var height = Math.Min(picture.Height, (int)MathF.Round(picture.Width / aspect));
+        if (width == picture.Width && height == picture.Height) return picture;
+        return new Sprite(picture.TexturePath, width, height, picture.Pivot, picture.PixelsPerUnit)
+        {
+            Name = picture.Name,
+            Texture = picture.Texture,
+            X = picture.X + (picture.Width - width) / 2,
+            Y = picture.Y + (picture.Height - height) / 2,
+        };
     }
 
     /// <summary>A choice button with the variant's own text, or the overlay's translated one when the variant gives none.</summary>

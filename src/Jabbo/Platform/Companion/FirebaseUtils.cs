@@ -40,7 +40,13 @@ public sealed class FirebaseUtils
 
     public int getVendorIdScope() => VendorIdScope;
 
-    /// <summary>True for a sign-in link of our server: mode "signIn", an oobCode and our API key.</summary>
+    /// <summary>The form the server's sign-in page hands the game through its registered jabbo: scheme.</summary>
+    public const string AppSignInLink = "jabbo://signin";
+
+    /// <summary>
+    /// True for a sign-in link of our server: mode "signIn", an oobCode and our API key, on a web address (the mailed
+    /// link) or on <see cref="AppSignInLink"/> (the same link opened in the game from the server's page).
+    /// </summary>
     public bool IsEmailLink(string? url, bool _ = true) => OobCodeOf(url) != null;
 
     /// <summary>
@@ -60,9 +66,12 @@ public sealed class FirebaseUtils
         return true;
     }
 
+    // Nothing but the scheme and "signin" before the query: no user, port or path.
+    private static bool IsAppSignInLink(Uri uri) => uri.GetLeftPart(UriPartial.Path) == AppSignInLink + "/";
+
     private string? OobCodeOf(string? url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https")) return null;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !(uri.Scheme is "http" or "https" || IsAppSignInLink(uri))) return null;
         var query = HttpUtility.ParseQueryString(uri.Query);
         if (query["mode"] != "signIn" || string.IsNullOrEmpty(query["oobCode"])) return null;
         var apiKey = query["apiKey"];

@@ -15,6 +15,9 @@ public sealed record JabboServerOptions
     /// <summary>Base address written into mailed action links; the first bound address when unset.</summary>
     public string? PublicUrl { get; init; }
 
+    /// <summary>Hosts besides this server's own that mailed links may continue at; by default the game's built-in link host.</summary>
+    public IReadOnlyList<string> LinkHosts { get; init; } = DefaultLinkHosts;
+
     public SmtpOptions? Smtp { get; init; }
 
     /// <summary>A MaxMind country or city database file for the country lookup.</summary>
@@ -51,10 +54,13 @@ public sealed record JabboServerOptions
             GeoIpDatabase = configuration["geoip"],
             DefaultCountry = configuration["default-country"],
             KnownProxies = SplitList(configuration["proxies"]),
+            LinkHosts = SplitList(configuration["link-hosts"]) is { Length: > 0 } hosts ? hosts : DefaultLinkHosts,
             Secrets = configuration.GetSection("secrets").GetChildren()
                 .Where(s => !string.IsNullOrEmpty(s.Value)).ToDictionary(s => s.Key, s => s.Value!),
         };
     }
+
+    static readonly string[] DefaultLinkHosts = ["jabbo.example"];
 
     static string[] SplitList(string? text) =>
         (text ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);

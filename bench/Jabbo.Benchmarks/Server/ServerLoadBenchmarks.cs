@@ -36,7 +36,7 @@ public class ServerLoadBenchmarks
             new SocketsHttpHandler { MaxConnectionsPerServer = Clients });
         _client = _server.Client;
         using var sent = await _client.PostAsJsonAsync("/functions/sendLinkEmailClient",
-            new { data = new { email = "bench@example.com", url = "https://play.example/finish" } });
+            new { data = new { email = "bench@example.com", url = "https://jabbo.example/finish" } });
         sent.EnsureSuccessStatusCode();
     }
 

@@ -54,6 +54,8 @@ public static class InboxBuilder
         var body = GameUi.Rect(panel, "Body", InboxLayout.Body);
         body.GameObject.AddComponent<RectMask>();
         var list = Scroller(body, "Cards", InboxLayout.CardSpacing, 0);
+        // Under the detail area, which slides over it when a post is chosen.
+        var placeholder = ProgressUi.Wrapped(body, "Landscape Placeholder", InboxLayout.Placeholder, ScreenTexts.Get("Inbox/Placeholder"), 36, Palette.Muted);
         var detailPanel = GameUi.Image(body, "Detail", new RectF(InboxLayout.Body.Width, 0, InboxLayout.Body.Width, InboxLayout.Body.Height),
             Palette.Card.WithAlpha(1));
         detailPanel.RaycastTarget = true;
@@ -62,7 +64,6 @@ public static class InboxBuilder
         var spinner = GameUi.Image(body, "Loading Circle", InboxLayout.Spinner, Palette.Gold, GameUi.Art("art/ui/star.png"));
         spinner.GameObject.AddComponent<LoadingCircle>();
         var empty = ProgressUi.Wrapped(body, "Empty", InboxLayout.Empty, ScreenTexts.Get("Inbox/Empty"), 44, Palette.Muted);
-        var placeholder = ProgressUi.Wrapped(body, "Landscape Placeholder", InboxLayout.Placeholder, ScreenTexts.Get("Inbox/Placeholder"), 36, Palette.Muted);
 
         var screen = root.GameObject.AddComponent<InboxPopupScreen>();
         var controls = root.GameObject.AddComponent<InboxPopupControls>();

@@ -17,23 +17,23 @@ public sealed class PostsOverview(RemoteConfigStore config, ContentFolder conten
         var listed = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (entry, conditional) in Entries(index))
         {
-            var fileName = (string?)entry["filename"] ?? "";
+            var fileName = Text(entry["filename"]) ?? "";
             listed.Add(fileName);
-            lines.Add(Line(fileName, ReadPost(fileName), (int?)entry["version"] ?? 0, conditional ? PostListing.Conditional : PostListing.Always, counts));
+            lines.Add(Line(fileName, ReadPost(fileName), Int(entry["version"]), conditional ? PostListing.Conditional : PostListing.Always, counts));
         }
         // Post files the index does not list yet, so the maker sees what publish-post has not reached.
         var folder = content.Resolve("posts");
         if (folder != null && Directory.Exists(folder))
             foreach (var fileName in Directory.EnumerateFiles(folder, "*.json").Select(Path.GetFileName).Order())
                 if (!listed.Contains(fileName!) && ReadPost(fileName!) is { } post)
-                    lines.Add(Line(fileName!, post, (int?)post["version"] ?? 0, PostListing.NotInIndex, counts));
+                    lines.Add(Line(fileName!, post, Int(post["version"]), PostListing.NotInIndex, counts));
         return lines;
     }
 
     private static PostLine Line(string fileName, JsonObject? post, int version, PostListing listing, IReadOnlyDictionary<string, InboxCounts> counts)
     {
         var id = fileName.EndsWith(".json", StringComparison.Ordinal) ? fileName[..^5] : fileName;
-        return new PostLine(id, (string?)post?["group"] ?? "", version, (string?)post?["status"] ?? "(no file)", (string?)post?["title"] ?? "",
+        return new PostLine(id, Text(post?["group"]) ?? "", version, Text(post?["status"]) ?? (post is null ? "(no file)" : ""), Text(post?["title"]) ?? "",
             Time(post?["startDatetime"]), Time(post?["endDatetime"]), listing, counts.GetValueOrDefault(id));
     }
 
@@ -59,6 +59,11 @@ public sealed class PostsOverview(RemoteConfigStore config, ContentFolder conten
             return null;
         }
     }
+
+    // A post file put in by hand may hold any JSON; a field of the wrong kind reads as missing, not as a failed page.
+    private static string? Text(JsonNode? node) => node is JsonValue v && v.TryGetValue(out string? text) ? text : null;
+
+    private static int Int(JsonNode? node) => node is JsonValue v && v.TryGetValue(out int number) ? number : 0;
 
     private static DateTimeOffset? Time(JsonNode? seconds) =>
         seconds is JsonValue v && v.TryGetValue(out long s) && s > 0 ? DateTimeOffset.FromUnixTimeSeconds(s) : null;

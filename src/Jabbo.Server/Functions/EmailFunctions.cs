@@ -12,7 +12,7 @@ namespace Jabbo.Server.Functions;
 /// send counts against the address and the client; a refused send answers "TOO_MANY_ATTEMPTS_TRY_LATER".
 /// </summary>
 sealed class EmailFunctions(Database database, ActionCodes codes, Users users, Outbox outbox, RateLimiter limits,
-    JabboServerOptions options, ServerSecrets secrets, PublicAddress publicAddress)
+    JabboServerOptions options, ServerSecrets secrets, PublicAddress publicAddress, LinkHosts linkHosts)
 {
     public const string Ok = "ok", Error = "error", TooMany = "TOO_MANY_ATTEMPTS_TRY_LATER";
     public const string NoUser = "Error: There is no user record corresponding to the provided email.";
@@ -21,6 +21,7 @@ sealed class EmailFunctions(Database database, ActionCodes codes, Users users, O
     public static IServiceCollection AddEmailFunctions(IServiceCollection services)
     {
         services.AddSingleton<EmailFunctions>();
+        services.AddSingleton<LinkHosts>();
         Add(services, "sendLinkEmailClient", (f, c) => f.SendLinkAsync(c, c.Text("url", required: true)));
         Add(services, "sendLinkEmail", (f, c) => f.SendLinkAsync(c, null));
         Add(services, "getLinkCode", (f, c) => f.GetLinkCodeAsync(c));
@@ -46,7 +47,7 @@ sealed class EmailFunctions(Database database, ActionCodes codes, Users users, O
         call.Text("vendorId");
         call.Text("androidPackageName");
         call.Text("iosPackageName");
-        url = Acceptable(url) ?? ContinueUrl.WithQuery(ActionPage(call.Http), ("lang", AccountLanguage.Of(language)));
+        url = Acceptable(call, url) ?? ContinueUrl.WithQuery(ActionPage(call.Http), ("lang", AccountLanguage.Of(language)));
         if (!await AllowSendAsync(call, email)) return TooMany;
         // The login screen asks to be told of an unknown address; its screens rely on that answer.
         if (checkEmail && await users.FindByEmailAsync(email) is null) return NoUser;
@@ -83,7 +84,7 @@ sealed class EmailFunctions(Database database, ActionCodes codes, Users users, O
         var language = call.Text("languageCode");
         var gameName = GameName(call);
         call.Text("vendorId"); // checked for its type only
-        continueUrl = Acceptable(continueUrl);
+        continueUrl = Acceptable(call, continueUrl);
         if (!await AllowSendAsync(call, email)) return TooMany;
         // Reveals whether the address has an account, as the reset screen expects; the send limits above bound it.
         if (await users.FindByEmailAsync(email) is null) return NoUser;
@@ -108,10 +109,10 @@ sealed class EmailFunctions(Database database, ActionCodes codes, Users users, O
 
     static string GameName(CallContext call) => call.Text("gameName", maxLength: 64) is { Length: > 0 } name ? name : DefaultGameName;
 
-    static string? Acceptable(string? url) => url switch
+    string? Acceptable(CallContext call, string? url) => url switch
     {
         null or "" => null,
-        _ when ContinueUrl.IsAcceptable(url) => url,
-        _ => throw CallableException.InvalidArgument("the continue address must be an absolute link"),
+        _ when ContinueUrl.IsAcceptable(url) && linkHosts.Allows(call.Http, url) => url,
+        _ => throw CallableException.InvalidArgument("the continue address must be an absolute link to this server or a host of its link hosts"),
     };
 }

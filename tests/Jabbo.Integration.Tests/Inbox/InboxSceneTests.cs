@@ -21,6 +21,11 @@ public sealed class InboxSceneTests
         Assert.True(menu.IsPaused);
         // No configuration on this host: the inbox says there is nothing to read.
         Assert.True(popup.emptyScreen!.ActiveSelf);
+        // Later siblings draw on top: a chosen post's detail area covers the landscape placeholder.
+        var placeholder = popup.landscapePlaceholder!.Transform;
+        var detail = popup.displayContainer!.Transform;
+        while (detail.Parent != placeholder.Parent) detail = detail.Parent!;
+        Assert.True(placeholder.GetSiblingIndex() < detail.GetSiblingIndex());
         popup.ShowMessageContent(true);
 
         game.RunFor(1f);

@@ -169,6 +169,30 @@ public class EmailSignInTests
     }
 
     [Theory]
+    [InlineData(null, null, "https://jabbo.example/signin", true)]
+    [InlineData(null, null, "https://evil.example/signin", false)]
+    [InlineData(null, null, "https://jabbo.example@evil.example/signin", false)]
+    [InlineData(null, null, "https://jabbo.example.evil.example/signin", false)]
+    [InlineData(null, null, "jabbo://signin", false)]
+    [InlineData(null, null, "http://127.0.0.1:5000/auth/v1/action?lang=en", true)]
+    [InlineData("https://play.jabbo.example", null, "https://PLAY.jabbo.example/auth/v1/action?lang=fr", true)]
+    [InlineData(null, "play.example", "https://play.example/finish", true)]
+    [InlineData(null, "play.example", "https://jabbo.example/signin", false)]
+    public async Task A_mailed_link_may_continue_only_at_this_server_a_listed_host_or_this_machine(string? publicUrl, string? linkHost,
+        string url, bool sent)
+    {
+        await using var server = await ServerHarness.StartAsync("sqlite",
+            o => o with { PublicUrl = publicUrl, LinkHosts = linkHost is null ? o.LinkHosts : [linkHost] });
+        var data = SendLinkData("lh@example.com");
+        data["url"] = url;
+
+        var (status, body) = await server.CallAsync("sendLinkEmailClient", data);
+
+        Assert.Equal(sent ? (HttpStatusCode.OK, "ok") : (HttpStatusCode.BadRequest, null),
+            (status, body["result"]?["response"]?.GetValue<string>()));
+    }
+
+    [Theory]
     [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
     public async Task Sends_beyond_the_limit_per_address_and_per_client_answer_too_many_attempts(string backend)
     {

@@ -114,6 +114,19 @@ public sealed class DashboardTests
     }
 
     [Fact]
+    public async Task A_post_file_with_fields_of_the_wrong_kind_is_listed_without_them_and_the_page_still_shows()
+    {
+        await using var server = await ServerHarness.StartAsync("sqlite");
+        File.WriteAllText(Path.Combine(server.Options.DataDir, "content", "posts", "by_hand.json"),
+            """{"group":7,"version":"2","status":["live"],"title":{"en":"Hi"}}""");
+        await SignInAsync(server);
+
+        var html = await PageAsync(server);
+
+        Assert.Contains("<b>by_hand</b> <i>(not in the index)</i><br></td><td></td><td>0</td><td></td>", html);
+    }
+
+    [Fact]
     public async Task An_entry_edited_on_the_page_is_checked_saved_with_a_new_version_and_served()
     {
         await using var server = await ServerHarness.StartAsync("sqlite");

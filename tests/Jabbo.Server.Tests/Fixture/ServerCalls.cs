@@ -11,7 +11,7 @@ namespace Jabbo.Server.Tests.Fixture;
 /// <summary>The calls the game makes, spelled once for every test.</summary>
 public static partial class ServerCalls
 {
-    public const string ContinueUrl = "https://play.example/finish";
+    public const string ContinueUrl = "https://jabbo.example/finish";
 
     public static async Task<(HttpStatusCode Status, JsonObject Body)> CallAsync(this ServerHarness server, string name,
         JsonObject data, string? idToken = null) =>

@@ -27,6 +27,8 @@ public class CallableProtocolTests
             ("sendLinkEmailClient", """{"data":{"email":"LONG","url":"https://a.example"}}""".Replace("LONG", tooLong), null, HttpStatusCode.BadRequest, "INVALID_ARGUMENT"),
             ("sendLinkEmailClient", """{"data":{"email":"a@example.com","url":"https://a.example","checkEmail":"yes"}}""", null, HttpStatusCode.BadRequest, "INVALID_ARGUMENT"),
             ("sendLinkEmailClient", """{"data":{"email":"a@example.com","url":"javascript:alert(1)"}}""", null, HttpStatusCode.BadRequest, "INVALID_ARGUMENT"),
+            ("sendLinkEmailClient", """{"data":{"email":"a@example.com","url":"https://evil.example/finish"}}""", null, HttpStatusCode.BadRequest, "INVALID_ARGUMENT"),
+            ("sendResetPasswordEmailClient2", """{"data":{"email":"a@example.com","linkOption":"https://evil.example/"}}""", null, HttpStatusCode.BadRequest, "INVALID_ARGUMENT"),
             ("sendLinkEmailClient", """{"data":{"email":"a@example.com"}}""", null, HttpStatusCode.BadRequest, "INVALID_ARGUMENT"),
             ("sendLinkEmail", """{"data":{"email":"not an address"}}""", null, HttpStatusCode.BadRequest, "INVALID_ARGUMENT"),
             ("saveFeedback", """{"data":{"feedback":"hi","sentiment":"like"}}""", null, HttpStatusCode.BadRequest, "INVALID_ARGUMENT"),

@@ -57,7 +57,7 @@ public partial class SignInLinkPageTests
     [Fact]
     public async Task What_the_address_carries_stays_inside_the_game_link()
     {
-        await using var server = await ServerHarness.StartAsync("sqlite");
+        await using var server = await ServerHarness.StartAsync("sqlite", o => o with { PublicUrl = Address + "/" });
         var link = await MailLinkAsync(server, "kit@example.com", "en");
         var hostile = "\"><script>alert(1)</script>&mode=verifyEmail";
 

@@ -8,6 +8,7 @@ namespace Jabbo.Progression.Startup;
 /// <summary>
 /// The sound of the clip that the video player on the same object shows: the clip's "clip.json" names it under
 /// "audio" (a path under the assets folder). It starts with the picture, at the player's direct volume of track 0.
+/// The sound of a clip set before the track starts is decoded ahead on a worker thread, so its play does not stall.
 /// </summary>
 public class VideoSoundTrack : Component
 {
@@ -15,6 +16,8 @@ public class VideoSoundTrack : Component
 
     private VideoPlayer? _player;
     private AudioSource? _source;
+    /// <summary>The sound found for a clip ahead of its play (none when the clip has none).</summary>
+    private (string ClipPath, AudioClip? Sound)? _resolved;
 
     public AudioSource? Source => _source;
 
@@ -33,6 +36,14 @@ public class VideoSoundTrack : Component
         _source.PlayOnAwake = false;
     }
 
+    protected override void Start()
+    {
+        if (_player?.ClipPath is not { } clipPath) return;
+        var sound = Resolve(_player.AssetsRoot, clipPath);
+        sound?.LoadAudioDataInBackground();
+        _resolved = (clipPath, sound);
+    }
+
     protected override void OnEnable()
     {
         if (_player != null) _player.PlaybackStarted += OnPlaybackStarted;
@@ -46,17 +57,24 @@ public class VideoSoundTrack : Component
     private void OnPlaybackStarted(VideoPlayer player)
     {
         if (_source == null || player.ClipPath == null) return;
-        var path = SoundPathOf(player.AssetsRoot, player.ClipPath);
-        if (path == null) return;
-        try { _source.Clip = AudioClipResolver.Resolve(player.AssetsRoot, path); }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-        {
-            Log.Warning($"sound of clip '{player.ClipPath}' cannot be used: {e.Message}");
-            return;
-        }
+        var sound = _resolved is { } ahead && ahead.ClipPath == player.ClipPath ? ahead.Sound : Resolve(player.AssetsRoot, player.ClipPath);
+        if (sound == null) return;
+        _source.Clip = sound;
         _source.OutputAudioMixerGroup = m_outputAudioMixerGroup;
         _source.Volume = player.GetDirectAudioVolume(0);
         _source.Play();
+    }
+
+    private static AudioClip? Resolve(string assetsRoot, string clipFolder)
+    {
+        var path = SoundPathOf(assetsRoot, clipFolder);
+        if (path == null) return null;
+        try { return AudioClipResolver.Resolve(assetsRoot, path); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Warning($"sound of clip '{clipFolder}' cannot be used: {e.Message}");
+            return null;
+        }
     }
 
     private static string? SoundPathOf(string assetsRoot, string clipFolder)

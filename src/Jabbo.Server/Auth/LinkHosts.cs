@@ -1,0 +1,16 @@
+using Jabbo.Server.Hosting;
+
+namespace Jabbo.Server.Auth;
+
+/// <summary>
+/// Where a continue address of a mailed link may lead: this server, a host of the settings, or the reader's own machine.
+/// A sign-in link carries its code, so a link to a host the caller picked would hand the code to whoever runs it.
+/// </summary>
+sealed class LinkHosts(JabboServerOptions options, PublicAddress publicAddress)
+{
+    public bool Allows(HttpContext http, string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && (uri.IsLoopback
+            || string.Equals(uri.Host, new Uri(publicAddress.Base(http)).Host, StringComparison.OrdinalIgnoreCase)
+            || options.LinkHosts.Contains(uri.Host, StringComparer.OrdinalIgnoreCase));
+}

@@ -14,6 +14,15 @@ public static class FormMarks
         cross?.SetActive(valid == false);
     }
 
+    /// <summary>The typing check of an address field: its validity, shown by the tick or the cross and, once it is right, no error under it.</summary>
+    public static bool CheckAddress(string text, InputField? field, GameObject? tick, GameObject? cross, Label? hint)
+    {
+        var valid = FormRules.IsValidEmail(text);
+        Show(tick, cross, valid);
+        Explain(hint, field, valid, FormRules.InvalidEmailTerm, now: false);
+        return valid;
+    }
+
     /// <summary>Switches the password field between hidden and shown; the closed eye shows while it is hidden.</summary>
     public static void ToggleEye(InputField? password, GameObject? eyeClosed, GameObject? eyeOpen)
     {

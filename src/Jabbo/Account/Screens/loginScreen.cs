@@ -91,9 +91,7 @@ public class loginScreen : Component
 
     private void OnAddressChanged(string text)
     {
-        loginTextValid = FormRules.IsValidEmail(text);
-        FormMarks.Show(loginTextTick, loginTextCross, loginTextValid);
-        FormMarks.Explain(errorEmailText, loginText, loginTextValid, FormRules.InvalidEmailTerm, now: false);
+        loginTextValid = FormMarks.CheckAddress(text, loginText, loginTextTick, loginTextCross, errorEmailText);
         FormMarks.Refresh(loginButton, IsFormValid);
     }
 

@@ -59,9 +59,7 @@ public class screenReset : Component
 
     private void OnAddressChanged(string text)
     {
-        loginTextValid = FormRules.IsValidEmail(text);
-        FormMarks.Show(loginTextTick, loginTextCross, loginTextValid);
-        FormMarks.Explain(errorText, loginText, loginTextValid, FormRules.InvalidEmailTerm, now: false);
+        loginTextValid = FormMarks.CheckAddress(text, loginText, loginTextTick, loginTextCross, errorText);
         FormMarks.Refresh(clickReset, loginTextValid == true);
     }
 

@@ -110,9 +110,7 @@ public class signUpScreen : Component
 
     private void OnAddressChanged(string text)
     {
-        loginTextValid = FormRules.IsValidEmail(text);
-        FormMarks.Show(loginTextTick, loginTextCross, loginTextValid);
-        FormMarks.Explain(errorEmailText, loginText, loginTextValid, FormRules.InvalidEmailTerm, now: false);
+        loginTextValid = FormMarks.CheckAddress(text, loginText, loginTextTick, loginTextCross, errorEmailText);
         if (loginTextConfirmValid != null) CheckRepetition();
         FormMarks.Refresh(signupButton, IsFormValid);
     }

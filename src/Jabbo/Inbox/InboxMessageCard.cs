@@ -1,3 +1,4 @@
+using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.Presentation;
 using Jabbo.Engine.Text;
@@ -12,6 +13,9 @@ namespace Jabbo.Inbox;
 /// </summary>
 public sealed class InboxMessageCard : Component
 {
+    /// <summary>The screen texts naming the categories posts use, as "Inbox/Category_Event".</summary>
+    public const string CategoryTerm = "Inbox/Category_";
+
     public GameObject? thumbnail;
     public Label? labels;
     public Label? subject;
@@ -38,7 +42,8 @@ public sealed class InboxMessageCard : Component
         var fromTheRight = subject?.RightToLeft == true;
         if (labels != null)
         {
-            labels.Text = string.Join(", ", post.categories ?? []);
+            labels.Text = string.Join(ScreenTexts.Get("Inbox/Category_Separator"), (post.categories ?? []).Select(Category));
+            labels.RightToLeft = ScreenTexts.RightToLeft;
             labels.Alignment = fromTheRight ? TextAlignment.MiddleRight : TextAlignment.MiddleLeft;
         }
         if (fromTheRight != m_mirrored) Mirror();
@@ -48,6 +53,9 @@ public sealed class InboxMessageCard : Component
     }
 
     public string? GetUrlButton() => m_urlButton;
+
+    /// <summary>A category in the player's language when the screens know it; a new one keeps its own name.</summary>
+    private static string Category(string name) => ScreenTexts.Has(CategoryTerm + name) ? ScreenTexts.Get(CategoryTerm + name) : name;
 
     /// <summary>A card whose subject reads from the right is laid out the other way round: thumbnail at the right.</summary>
     private void Mirror()

@@ -1,6 +1,7 @@
 using Jabbo.Audio;
 using Jabbo.Engine;
 using Jabbo.Engine.Assets;
+using Jabbo.Engine.Audio;
 
 namespace Jabbo.Progression.Startup;
 
@@ -16,6 +17,8 @@ public class SplashMusic : Component
     /// <summary>Seconds of the sting still to come when the music comes in.</summary>
     public float m_leadIn;
     public float m_fadeInTime;
+
+    private AudioSource? _sting;
 
     /// <summary>On an object of its own that lives on through the scenes after the splash, until the music has started.</summary>
     public static void Create(SplashScreens splash, float leadIn, float fadeInTime)
@@ -46,13 +49,13 @@ public class SplashMusic : Component
         GameObject.Destroy(GameObject);
     }
 
-    // Until the clip has played (or failed) the sting may yet start; once it sounds, its own position decides, so
-    // that a sound device that started late does not bring the music in over the sting.
+    // Until the clip has played (or failed) the sting may yet start; once it sounds, its own position decides, also
+    // after the splash has gone, so that a sound device that started late does not bring the music in over it.
     private bool StingStillToCome()
     {
-        if (m_splash is not { IsAlive: true } splash) return false;
-        if (splash.m_videoPlayer?.GetComponent<VideoSoundTrack>()?.Source is { IsAlive: true, IsPlaying: true, Clip: { } clip } sting)
-            return clip.Length - sting.Time > m_leadIn;
-        return !splash.once;
+        var splash = m_splash is { IsAlive: true } alive ? alive : null;
+        if (splash?.m_videoPlayer?.GetComponent<VideoSoundTrack>()?.Source is { } source) _sting = source;
+        if (_sting is { IsAlive: true, IsPlaying: true, Clip: { } clip }) return clip.Length - _sting.Time > m_leadIn;
+        return splash is { once: false };
     }
 }

@@ -32,8 +32,19 @@ public class VideoSoundTrack : Component
     protected override void Awake()
     {
         _player = GetComponent<VideoPlayer>();
-        _source = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+        // On an object of its own that outlives the picture: a sound that started late (a sound device slow to
+        // wake) rings out after the scene has gone instead of breaking off with it.
+        var holder = new GameObject($"{Name} Sound");
+        GameObject.DontDestroyOnLoad(holder);
+        _source = holder.AddComponent<AudioSource>();
         _source.PlayOnAwake = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_source is not { IsAlive: true } source) return;
+        if (source.IsPlaying) source.GameObject.AddComponent<RingOut>();
+        else GameObject.Destroy(source.GameObject);
     }
 
     protected override void Start()
@@ -63,6 +74,15 @@ public class VideoSoundTrack : Component
         _source.OutputAudioMixerGroup = m_outputAudioMixerGroup;
         _source.Volume = player.GetDirectAudioVolume(0);
         _source.Play();
+    }
+
+    /// <summary>Removes the sound's object once it has played out.</summary>
+    private sealed class RingOut : Component
+    {
+        protected override void Update()
+        {
+            if (GetComponent<AudioSource>() is not { IsPlaying: true }) GameObject.Destroy(GameObject);
+        }
     }
 
     private static AudioClip? Resolve(string assetsRoot, string clipFolder)

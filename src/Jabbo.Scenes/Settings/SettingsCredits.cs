@@ -1,3 +1,4 @@
+using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.Text;
 using Jabbo.Engine.UI;
@@ -15,7 +16,7 @@ internal static class SettingsCredits
         var panel = Ui.CreateRect(parent, "CreditsPanel").Stretch();
         Ui.CreateImage(panel, "Dim", Palette.Dim).RectTransform.Stretch();
         var card = SettingsWidgets.Card(panel, "Card", SettingsLayout.CreditsCard);
-        SettingsWidgets.Text(card, "Title", SettingsLayout.CreditsTitle, "Credits", 68f, Palette.Gold, TextAlignment.Center);
+        SettingsWidgets.Text(card, "Title", SettingsLayout.CreditsTitle, ScreenTexts.Get("Settings/Credits"), 68f, Palette.Gold, TextAlignment.Center);
 
         var list = SettingsWidgets.Place(Ui.CreateRect(card, "List"), SettingsLayout.CreditsList);
         var layout = list.GameObject.AddComponent<VerticalLayoutGroup>();
@@ -31,7 +32,7 @@ internal static class SettingsCredits
             entry.RectTransform.SizeDelta = new System.Numerics.Vector2(SettingsLayout.CreditsList.Width, entry.PreferredHeight);
         }
 
-        var close = SettingsWidgets.Button(card, "Close", SettingsLayout.CreditsClose, "Close", Palette.Button);
+        var close = SettingsWidgets.Button(card, "Close", SettingsLayout.CreditsClose, ScreenTexts.Get("Settings/Close"), Palette.Button);
         panel.GameObject.SetActive(false);
         return new Parts(panel.GameObject, close);
     }

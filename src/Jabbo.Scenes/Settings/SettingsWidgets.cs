@@ -32,6 +32,10 @@ internal static class SettingsWidgets
         label.FontSize = fontSize;
         label.Bold = true;
         label.Color = Palette.Text;
+        // One line, a little smaller where the player's language says it longer.
+        label.WordWrap = false;
+        label.AutoSize = true;
+        label.MinFontSize = fontSize * 0.6f;
         return button;
     }
 
@@ -42,6 +46,8 @@ internal static class SettingsWidgets
         label.RightToLeft = ScreenTexts.ReadsRightToLeft(text);
         label.Color = color;
         label.WordWrap = false;
+        label.AutoSize = text.Length > 0;
+        label.MinFontSize = size * 0.6f;
         return label;
     }
 }

@@ -13,10 +13,11 @@ static class ActionPage
     public static IEndpointRouteBuilder MapActionPage(this IEndpointRouteBuilder app)
     {
         app.MapGet("/auth/v1/action", async (string? mode, string? oobCode, string? apiKey, string? continueUrl, string? lang,
-            ActionCodes codes, Users users, PublicAddress publicAddress, HttpContext http) =>
+            ActionCodes codes, Users users, PublicAddress publicAddress, LinkHosts linkHosts, HttpContext http) =>
         {
             var nonce = PrivatePage.Protect(http);
-            var next = continueUrl is { Length: > 0 } && ContinueUrl.IsAcceptable(continueUrl) && !IsThisPage(http, publicAddress, continueUrl)
+            // The query is anyone's to write, so the page leads on only where the server itself would have mailed a link.
+            var next = continueUrl is { Length: > 0 } && linkHosts.Allows(http, continueUrl) && !IsThisPage(http, publicAddress, continueUrl)
                 ? continueUrl : null;
             var language = AccountLanguage.Of(lang);
             var t = ActionPageTexts.For(language);

@@ -39,8 +39,8 @@ static partial class Mailbox
             article{background:#1f1f30;border-top:4px solid #ffd14d;border-radius:10px;padding:1em 1.2em;margin:1em 0;max-width:40em}
             h2{font-size:1.2em;margin:0 0 .3em}
             .to{color:#a9a9bc;font-size:.9em;margin:0 0 1em}
-            .text{white-space:pre-wrap;overflow-wrap:anywhere;font:.95em/1.5 ui-monospace,monospace;margin:0}
-            a{color:#ffd14d}
+            .text{white-space:pre-wrap;overflow-wrap:anywhere;line-height:1.5;margin:0}
+            a{color:#ffd14d;direction:ltr;unicode-bidi:isolate}
             </style></head><body><h1>Mailbox</h1>
             """);
         if (mails.Count == 0) html.Append("<p>No mail yet.</p>");

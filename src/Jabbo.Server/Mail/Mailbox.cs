@@ -47,8 +47,8 @@ static partial class Mailbox
         foreach (var mail in mails)
         {
             var when = DateTimeOffset.FromUnixTimeMilliseconds(mail.CreatedAt).ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture);
-            html.Append("<article dir=\"auto\"><h2>").Append(WebUtility.HtmlEncode(mail.Subject)).Append("</h2><p class=\"to\">To ")
-                .Append(WebUtility.HtmlEncode(mail.Recipient)).Append(", ").Append(when).Append("</p><p class=\"text\">")
+            html.Append("<article><h2 dir=\"auto\">").Append(WebUtility.HtmlEncode(mail.Subject)).Append("</h2><p class=\"to\">To ")
+                .Append(WebUtility.HtmlEncode(mail.Recipient)).Append(", ").Append(when).Append("</p><p class=\"text\" dir=\"auto\">")
                 .Append(WithLinks(mail.Text)).Append("</p></article>");
         }
         return html.Append("</body></html>").ToString();

@@ -11,7 +11,8 @@ namespace Jabbo.Scenes;
 
 /// <summary>
 /// The first scene (build index 0): the logo clip with its sting over the whole canvas while the game scene
-/// loads behind it. The sting follows the "SFXSplash" group and is silent when the music is switched off.
+/// loads behind it. The sting follows the "SFXSplash" group and is silent when the music is switched off; the
+/// music of the player's area comes in as it dies away and plays on into the game.
 /// </summary>
 public static partial class SplashScene
 {
@@ -51,12 +52,14 @@ public static partial class SplashScene
         audioPlayers.mixer = mixer;
 
         new GameObject("Preload").AddComponent<Preload>();
-        new GameObject("SplashScreens").AddComponent(new SplashScreens
+        var splash = new SplashScreens
         {
             m_videoPlayer = player,
             minimumLoadTime = shell?.m_minimumLoadTime ?? 0f,
             sceneToLoadAfter = shell?.m_sceneAfterSplash ?? "",
-        });
+        };
+        new GameObject("SplashScreens").AddComponent(splash);
+        SplashMusic.Create(splash, shell?.m_musicLeadIn ?? 0f, shell?.m_musicFadeInTime ?? 0f);
     }
 
     // The splash reads only its own two files, so that its first frame comes quickly; the rest of the

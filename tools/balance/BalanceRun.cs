@@ -22,25 +22,29 @@ public static class BalanceRun
     /// <summary>The minutes at which a run of <paramref name="minutes"/> samples its level and money.</summary>
     public static IReadOnlyList<int> SampleMinutes(int minutes) => [.. new[] { 5, 15, 30, 60 }.Where(s => s <= minutes)];
 
-    /// <summary>Every strategy, side by side: hosts are per thread.</summary>
-    public static IReadOnlyList<RunResult> PlayAll(int minutes)
+    /// <summary>
+    /// Every strategy <paramref name="runs"/> times, side by side (hosts are per thread): run k of each strategy
+    /// plays with seed k, for its game and its bot's hands. One list of runs per strategy, in strategy order.
+    /// </summary>
+    public static IReadOnlyList<IReadOnlyList<RunResult>> PlayAll(int minutes, int runs = 1)
     {
-        var results = new RunResult[Strategy.All.Count];
+        var results = new RunResult[Strategy.All.Count, runs];
         var samples = SampleMinutes(minutes);
-        var threads = Strategy.All.Select((s, i) => new Thread(() => results[i] = Play(s, minutes, samples), 64 << 20)).ToList();
+        var threads = Strategy.All.SelectMany((s, i) => Enumerable.Range(0, runs).Select(k =>
+            new Thread(() => results[i, k] = Play(s, minutes, samples, seed: k + 1), 64 << 20))).ToList();
         threads.ForEach(t => t.Start());
         threads.ForEach(t => t.Join());
-        return results;
+        return [.. Strategy.All.Select((_, i) => (IReadOnlyList<RunResult>)[.. Enumerable.Range(0, runs).Select(k => results[i, k])])];
     }
 
-    public static RunResult Play(Strategy strategy, int minutes, IReadOnlyList<int> sampleMinutes)
+    public static RunResult Play(Strategy strategy, int minutes, IReadOnlyList<int> sampleMinutes, int seed)
     {
         Log.ConsoleEnabled = false;
         var data = Path.Combine(Path.GetTempPath(), "jabbo-balance-" + Guid.NewGuid().ToString("N"));
-        using var host = new GameHost(new MemoryStoredSettings(), seed: 1, dataDirectory: data);
+        using var host = new GameHost(new MemoryStoredSettings(), seed, dataDirectory: data);
         try
         {
-            return Play(host, strategy, minutes, sampleMinutes);
+            return Play(host, strategy, minutes, sampleMinutes, seed);
         }
         finally
         {
@@ -49,13 +53,13 @@ public static class BalanceRun
         }
     }
 
-    private static RunResult Play(GameHost host, Strategy strategy, int minutes, IReadOnlyList<int> sampleMinutes)
+    private static RunResult Play(GameHost host, Strategy strategy, int minutes, IReadOnlyList<int> sampleMinutes, int seed)
     {
         var input = InputSystem.Install(host);
         GameScenes.Register(host);
         host.Scenes.LoadImmediately(GameScene.Name);
         host.Step(Frame);
-        using var bot = new BotInput(strategy, host.Time);
+        using var bot = new BotInput(strategy, host.Time, seed);
         input.AddSource(bot);
 
         var knockdowns = 0;

@@ -73,6 +73,7 @@ public sealed class AudioEngine
         var engine = new AudioEngine(output);
         host.SetService(engine);
         host.AddStageHandler(FrameStage.Audio, h => engine.RenderFrame(h.Time.UnscaledDeltaTime));
+        host.Scenes.SceneActivating += engine.HoldOver;
         return engine;
     }
 
@@ -127,21 +128,32 @@ public sealed class AudioEngine
         }
     }
 
+    /// <summary>
+    /// Mixes ahead what the output can hold before a scene is built, a frame that can take hundreds of milliseconds,
+    /// so that music playing across the change does not break off. Streams are waited for: their decoders keep less
+    /// than this in hand. Nothing is mixed when nothing plays, so the new scene's first sounds are not held back.
+    /// </summary>
+    internal void HoldOver()
+    {
+        if (_sources.Exists(s => s.IsPlaying)) Render(Output.BeginHoldOver(), waitForStreams: true);
+    }
+
     /// <summary>Renders exactly <paramref name="frames"/> frames into the output, whatever it asks for.</summary>
-    internal void Render(int frames)
+    internal void Render(int frames, bool waitForStreams = false)
     {
         for (var done = 0; done < frames;)
         {
             var n = Math.Min(frames - done, SoftwareMixer.MaxBlockFrames);
-            RenderBlock(Output, n, 0);
+            RenderBlock(Output, n, 0, waitForStreams);
             done += n;
         }
     }
 
-    private void RenderBlock(IAudioOutput output, int frames, int startOffset)
+    private void RenderBlock(IAudioOutput output, int frames, int startOffset, bool waitForStreams = false)
     {
         var block = _block.AsSpan(0, frames * 2);
-        _mixer.Mix(block, frames, output.SampleRate, _sources, _listeners.Count > 0 ? _listeners[0].Transform : null, AudioMixer.Now, startOffset, output.WaitsForStreams);
+        _mixer.Mix(block, frames, output.SampleRate, _sources, _listeners.Count > 0 ? _listeners[0].Transform : null, AudioMixer.Now, startOffset,
+            waitForStreams || output.WaitsForStreams);
         output.Write(block);
     }
 }

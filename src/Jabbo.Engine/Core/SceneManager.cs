@@ -24,6 +24,8 @@ public sealed class SceneManager
 
     /// <summary>Raised after a loaded scene's objects are built, before its Start hooks run.</summary>
     public event Action<Scene>? SceneLoaded;
+    /// <summary>Raised just before a scene is torn down and the next one built, which can make a long frame.</summary>
+    public event Action? SceneActivating;
 
     public int SceneCountInBuildSettings => _definitions.Count;
 
@@ -74,6 +76,7 @@ public sealed class SceneManager
 
     private void Activate(SceneLoadOperation op)
     {
+        Raise(() => SceneActivating?.Invoke(), "scene activating handler");
         var previous = ActiveScene;
         TearDown(previous);
         previous.IsLoaded = false;

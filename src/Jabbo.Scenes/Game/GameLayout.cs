@@ -33,10 +33,12 @@ public static class GameLayout
     public static readonly RectF PlayerTag = new(40, 246, 200, 54);
     public static readonly RectF EnemyLevelTag = new(790, 246, 250, 54);
     public static readonly RectF AreaName = new(290, 318, 500, 56);
-    public static readonly RectF BonusPopup = new(290, 560, 500, 140);
+    /// <summary>Its stars reach 110 above it, to just under the "PERFECT!" callout.</summary>
+    public static readonly RectF BonusPopup = new(290, 600, 500, 140);
     /// <summary>Beside the enemy's head, clear of the floating numbers over it.</summary>
     public static readonly RectF WindUpMark = new(905, 770, 130, 170);
-    public static readonly RectF PerfectCallout = new(20, 700, 560, 120);
+    /// <summary>Over the fight's middle, under the area's name and above the bonus popup: clear of the numbers over the player.</summary>
+    public static readonly RectF PerfectCallout = new(190, 378, 700, 110);
     public static readonly RectF AttackArea = new(0, 320, 1080, 1320);
     public static readonly RectF GuardButton = new(870, 1420, 180, 180);
     public static readonly RectF ControlsHint = new(30, 1596, 820, 44);

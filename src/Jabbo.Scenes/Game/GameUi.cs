@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.Assets;
 using Jabbo.Engine.Presentation;
@@ -37,6 +38,7 @@ internal static class GameUi
         var label = Ui.Create<Label>(parent, name);
         Place(label.RectTransform, area);
         label.Text = text;
+        label.RightToLeft = ScreenTexts.ReadsRightToLeft(text);
         label.FontSize = size;
         label.Color = color;
         label.Alignment = alignment;

@@ -85,22 +85,27 @@ internal static class HudBuilder
         return amount;
     }
 
-    /// <summary>The wind-up mark over the enemy's head and the "PERFECT!" callout over the player's.</summary>
+    /// <summary>The wind-up mark beside the enemy's head and the "PERFECT!" callout over the fight, above the bonus it pays.</summary>
     public static void Callouts(RectTransform canvas, AssetDatabase assets)
     {
         var root = GameUi.Rect(canvas, "Callouts", RectTransform.CanvasRect);
         var callouts = root.GameObject.AddComponent<FightCallouts>();
         callouts.m_windUpMark = Callout(root, "Wind-Up Mark", GameLayout.WindUpMark, "!", 170, Palette.Gold);
-        callouts.m_perfect = Callout(root, "Perfect", GameLayout.PerfectCallout, "PERFECT!", 96, Palette.Gold);
+        callouts.m_perfect = Callout(root, "Perfect", GameLayout.PerfectCallout, "PERFECT!", 88, Palette.Gold);
         callouts.m_perfectSound = assets.Get<SoundCue>("SFX.PerfectCallout");
     }
 
+    /// <summary>A callout stamped in about its centre, on a dark drop shadow so it reads over the moon, the signs and the crowd.</summary>
     private static PopCallout Callout(RectTransform parent, string name, RectF area, string text, float size, Color color)
     {
-        var label = GameUi.Text(parent, name, area, text, size, color, TextAlignment.Center);
-        var callout = label.GameObject.AddComponent<PopCallout>();
-        callout.m_group = label.GameObject.AddComponent<CanvasGroup>();
-        label.GameObject.SetActive(false);
+        var root = Ui.CreateRect(parent, name).Place(Vector2.Zero, area.Position + area.Size / 2, area.Size, new Vector2(0.5f, 0.5f));
+        var inside = new RectF(0, 0, area.Width, area.Height);
+        var drop = size / 14;
+        GameUi.Text(root, "Shadow", inside with { X = drop * 0.8f, Y = drop }, text, size, Palette.Ink, TextAlignment.Center);
+        GameUi.Text(root, "Text", inside, text, size, color, TextAlignment.Center);
+        var callout = root.GameObject.AddComponent<PopCallout>();
+        callout.m_group = root.GameObject.AddComponent<CanvasGroup>();
+        root.GameObject.SetActive(false);
         return callout;
     }
 

@@ -72,6 +72,7 @@ internal static class RecoveryScreenBuilder
         count.m_counterParent = counter.Transform;
         count.m_counterChild = number;
         count.m_areaManager = area;
+        area.m_recoveryCounter = count;
         count.timer = tapHint.GameObject;
         count.m_getup1 = GameUi.Art("art/fighters/player_getup_0.png");
         count.m_getup2 = GameUi.Art("art/fighters/player_getup_1.png");

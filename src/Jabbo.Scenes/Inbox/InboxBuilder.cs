@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.Presentation;
 using Jabbo.Engine.Presentation.Animation;
@@ -48,13 +49,13 @@ public static class InboxBuilder
         root.GameObject.SetActive(false);
         ProgressUi.Dim(root, "Dim", RectTransform.CanvasRect);
         var panel = ProgressUi.Card(root, "Panel", InboxLayout.Panel);
-        GameUi.Text(panel, "Title", InboxLayout.Title, "INBOX", 64, Palette.Gold, TextAlignment.Center);
+        GameUi.Text(panel, "Title", InboxLayout.Title, ScreenTexts.Get("Inbox/Title"), 64, Palette.Gold, TextAlignment.Center);
 
         var body = GameUi.Rect(panel, "Body", InboxLayout.Body);
         body.GameObject.AddComponent<RectMask>();
         var list = Scroller(body, "Cards", InboxLayout.CardSpacing, 0);
         // Under the detail area, which slides over it when a post is chosen.
-        var placeholder = ProgressUi.Wrapped(body, "Landscape Placeholder", InboxLayout.Placeholder, "Choose a post to read it", 36, Palette.Muted);
+        var placeholder = ProgressUi.Wrapped(body, "Landscape Placeholder", InboxLayout.Placeholder, ScreenTexts.Get("Inbox/Placeholder"), 36, Palette.Muted);
         var detailPanel = GameUi.Image(body, "Detail", new RectF(InboxLayout.Body.Width, 0, InboxLayout.Body.Width, InboxLayout.Body.Height),
             Palette.Card.WithAlpha(1));
         detailPanel.RaycastTarget = true;
@@ -62,14 +63,14 @@ public static class InboxBuilder
 
         var spinner = GameUi.Image(body, "Loading Circle", InboxLayout.Spinner, Palette.Gold, GameUi.Art("art/ui/star.png"));
         spinner.GameObject.AddComponent<LoadingCircle>();
-        var empty = ProgressUi.Wrapped(body, "Empty", InboxLayout.Empty, "No news yet.\nCome back soon for updates, events and gifts!", 44, Palette.Muted);
+        var empty = ProgressUi.Wrapped(body, "Empty", InboxLayout.Empty, ScreenTexts.Get("Inbox/Empty"), 44, Palette.Muted);
 
         var screen = root.GameObject.AddComponent<InboxPopupScreen>();
         var controls = root.GameObject.AddComponent<InboxPopupControls>();
         controls.m_screen = screen;
         var close = ProgressUi.Button(panel, "Close Button", InboxLayout.CloseButton, "\u2715", Palette.Button, 52);
         close.Clicked += controls.Close;
-        var back = ProgressUi.Button(panel, "Back Button", InboxLayout.BackButton, "\u2039 Back", Palette.Button, 40);
+        var back = ProgressUi.Button(panel, "Back Button", InboxLayout.BackButton, ScreenTexts.Get("Inbox/Back"), Palette.Button, 40);
         back.Clicked += screen.ResetView;
 
         screen.backButton = back.GameObject;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.Presentation;
 using Jabbo.Engine.Text;
@@ -40,6 +41,7 @@ internal static class SettingsWidgets
     {
         var label = Ui.CreateLabel(parent, name, text, size, alignment);
         Place(label.RectTransform, area);
+        label.RightToLeft = ScreenTexts.ReadsRightToLeft(text);
         label.Color = color;
         label.WordWrap = false;
         if (display) Display(label);

@@ -11,6 +11,7 @@ sealed class LinkHosts(JabboServerOptions options, PublicAddress publicAddress)
     public bool Allows(HttpContext http, string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri)
         && (uri.IsLoopback
-            || string.Equals(uri.Host, new Uri(publicAddress.Base(http)).Host, StringComparison.OrdinalIgnoreCase)
+            || (Uri.TryCreate(publicAddress.Base(http), UriKind.Absolute, out var own)
+                && string.Equals(uri.Host, own.Host, StringComparison.OrdinalIgnoreCase))
             || options.LinkHosts.Contains(uri.Host, StringComparer.OrdinalIgnoreCase));
 }

@@ -1,3 +1,4 @@
+using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.Presentation;
 using Jabbo.Engine.Text;
@@ -12,6 +13,9 @@ namespace Jabbo.Inbox;
 /// </summary>
 public sealed class InboxMessageCard : Component
 {
+    /// <summary>The screen texts naming the categories posts use, as "Inbox/Category_Event".</summary>
+    public const string CategoryTerm = "Inbox/Category_";
+
     public GameObject? thumbnail;
     public Label? labels;
     public Label? subject;
@@ -26,6 +30,7 @@ public sealed class InboxMessageCard : Component
     private RichInboxPost? m_post;
     private PostTranslation? m_translation;
     private string? m_urlButton;
+    private bool m_mirrored;
 
     public RichInboxPost? Post => m_post;
 
@@ -34,18 +39,38 @@ public sealed class InboxMessageCard : Component
         m_post = post;
         m_translation = post.GetTranslation(locale);
         if (subject != null) SetText(subject, m_translation?.subject ?? "");
+        var fromTheRight = subject?.RightToLeft == true;
         if (labels != null)
         {
-            // The categories stand above the subject's first word, at the right when the subject reads from there.
-            labels.Text = string.Join(", ", post.categories ?? []);
-            labels.Alignment = subject?.RightToLeft == true ? TextAlignment.MiddleRight : TextAlignment.MiddleLeft;
+            labels.Text = string.Join(ScreenTexts.Get("Inbox/Category_Separator"), (post.categories ?? []).Select(Category));
+            labels.RightToLeft = ScreenTexts.RightToLeft;
+            labels.Alignment = fromTheRight ? TextAlignment.MiddleRight : TextAlignment.MiddleLeft;
         }
+        if (fromTheRight != m_mirrored) Mirror();
         unreadIcon?.SetActive(!post.isRead);
         var button = (m_translation?.Blocks ?? []).OfType<ButtonBlock>().LastOrDefault();
         m_urlButton = string.IsNullOrEmpty(button?.Url) ? null : button.Url;
     }
 
     public string? GetUrlButton() => m_urlButton;
+
+    /// <summary>A category in the player's language when the screens know it; a new one keeps its own name.</summary>
+    private static string Category(string name) => ScreenTexts.Has(CategoryTerm + name) ? ScreenTexts.Get(CategoryTerm + name) : name;
+
+    /// <summary>A card whose subject reads from the right is laid out the other way round: thumbnail at the right.</summary>
+    private void Mirror()
+    {
+        m_mirrored = !m_mirrored;
+        var card = RectTransform.Of(GameObject).Rect;
+        foreach (var part in new[] { thumbnail, labels?.GameObject, subject?.GameObject, unreadIcon })
+        {
+            if (part == null) continue;
+            var rect = RectTransform.Of(part);
+            var area = rect.Rect;
+            var mirroredX = card.X + card.Right - area.Right;
+            rect.AnchoredPosition += new System.Numerics.Vector2(mirroredX - area.X, 0);
+        }
+    }
 
     protected override void Start()
     {

@@ -20,6 +20,8 @@ public class AreaConfig : ConfigAsset
     public EntityStats? m_enemyStats;
     public SoundCue? m_crowdSound;
     public SoundCue? m_reviveCheerSound;
+    /// <summary>Cheer handed to the get-up counter, for the player getting back up.</summary>
+    public SoundCue? m_getUpCheerSound;
     public MusicCue? m_music;
     public SoundCue? m_knockoutCheer;
     public SoundCue? m_punchCheer;

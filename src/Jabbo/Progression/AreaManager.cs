@@ -29,6 +29,8 @@ public class AreaManager : Component
     public bool m_atFinalArea;
     public SoundPlaybackContext? m_crowdPlaybackContext;
     public RecoveryManager? recoveryManager;
+    /// <summary>Receives the area's get-up cheer.</summary>
+    public RecoveryCounter? m_recoveryCounter;
     public GameObject? m_impactFrameEffect;
     public GameObject? m_checkpointObject;
     /// <summary>Every one receives the area's full-screen background picture.</summary>
@@ -76,6 +78,7 @@ public class AreaManager : Component
         else MusicPlayer.Instance?.StopPlayback(m_musicFadeTime);
         BodyManager.Instance?.ResetBodies();
         if (recoveryManager != null) recoveryManager.SFXRevive_cheer = area.m_reviveCheerSound;
+        if (m_recoveryCounter != null) m_recoveryCounter.m_getUpCheer = area.m_getUpCheerSound;
 
         var areas = m_progressionConfig?.m_areas ?? [];
         for (var i = 0; i < areas.Count; i++)

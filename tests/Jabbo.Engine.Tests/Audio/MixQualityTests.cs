@@ -190,22 +190,42 @@ public class MixQualityTests
     [Fact]
     public void A_group_ducks_while_its_sidechain_group_sounds_and_comes_back_after()
     {
-        using var f = new MixerFixture();
         var stinger = new AudioMixerGroup { name = "stinger" };
-        var music = new AudioMixerGroup { name = "music", DuckedBy = stinger, DuckVolume = -12f, DuckAttack = 0.01f, DuckRelease = 0.1f };
+        using var f = BellOverDuckedBed(stinger, new AudioMixerGroup { name = "music" }, bellLevel: 0.3f);
+
+        Assert.Equal(0.2f, f.LeftRms(0.2f, 0.5f), 3);
+        // Bell and ducked bed: the bed's constant shows as the mean.
+        Assert.Equal(0.2 * Decibels.ToGain(-12f), f.LeftMean(0.7f, 0.95f), 2);
+        Assert.Equal(0.2f, f.LeftRms(1.6f, 1.9f), 3);
+    }
+
+    [Theory]
+    [InlineData(false, 0f, true)]
+    [InlineData(true, 0f, false)]
+    [InlineData(false, -80f, false)]
+    public void A_sidechain_under_a_muted_or_silent_parent_does_not_duck(bool parentMuted, float parentVolume, bool ducks)
+    {
+        var master = new AudioMixerGroup { name = "master" };
+        var effects = new AudioMixerGroup { name = "effects", Parent = master, Mute = parentMuted, Volume = parentVolume };
+        using var f = BellOverDuckedBed(new AudioMixerGroup { name = "impact", Parent = effects }, new AudioMixerGroup { name = "music", Parent = master },
+            bellLevel: 0.9f);
+
+        // The bell's sine averages out; what stays is the bed's constant, ducked or not.
+        Assert.Equal(ducks ? 0.2 * Decibels.ToGain(-12f) : 0.2, f.LeftMean(0.7f, 0.95f), 2);
+    }
+
+    /// <summary>A bed of 0.2 in <paramref name="music"/>, ducked 12 dB by <paramref name="sidechain"/>, and half a second of bell in it from 0.5 s; 2 s rendered.</summary>
+    private static MixerFixture BellOverDuckedBed(AudioMixerGroup sidechain, AudioMixerGroup music, float bellLevel)
+    {
+        var f = new MixerFixture();
+        music.DuckedBy = sidechain;
+        (music.DuckVolume, music.DuckAttack, music.DuckRelease) = (-12f, 0.01f, 0.1f);
         var bed = f.Source(MixerFixture.Constant(2f, value: 0.2f), music);
-        var bell = f.Source(MixerFixture.Sine(0.5f, 1000f, 0.3f), stinger);
+        var bell = f.Source(MixerFixture.Sine(0.5f, 1000f, bellLevel), sidechain);
         bed.Play();
         f.Render(0.5f);
         bell.Play();
         f.Render(1.5f);
-
-        Assert.Equal(0.2f, f.LeftRms(0.2f, 0.5f), 3);
-        // Bell and ducked bed: the bed's constant shows as the mean.
-        var mean = 0.0;
-        for (var i = (int)(0.7f * MixerFixture.Rate); i < (int)(0.95f * MixerFixture.Rate); i++) mean += f.Output.Left(i);
-        mean /= 0.25 * MixerFixture.Rate;
-        Assert.Equal(0.2 * Decibels.ToGain(-12f), mean, 2);
-        Assert.Equal(0.2f, f.LeftRms(1.6f, 1.9f), 3);
+        return f;
     }
 }

@@ -48,6 +48,13 @@ internal sealed class MixerFixture : IDisposable
 
     public float LeftRms(float from, float to) => Output.Rms(0, from, to);
     public float RightRms(float from, float to) => Output.Rms(1, from, to);
+    public double LeftMean(float from, float to)
+    {
+        var (first, last) = ((int)(from * Rate), (int)(to * Rate));
+        var sum = 0.0;
+        for (var i = first; i < last; i++) sum += Output.Left(i);
+        return sum / (last - first);
+    }
 
     public void Dispose() => Host.Dispose();
 }

@@ -67,18 +67,24 @@ public sealed class SoundOutputTests
 
     private static (int ExitCode, string Output) RunWindow(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        var start = new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProcess.ProgramPath } };
+        // A data folder of its own: the game runs once per folder, and the user's or another run's must not turn it away.
+        var data = Directory.CreateTempSubdirectory("jabbo-sound-").FullName;
+        var start = new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProcess.ProgramPath, "--data-dir", data } };
         foreach (var a in args) start.ArgumentList.Add(a);
         foreach (var (key, value) in environment) start.Environment[key] = value;
         start.RedirectStandardOutput = start.RedirectStandardError = true;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+        try
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the desktop program did not end within 90 s");
+            if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException("the desktop program did not end within 90 s");
+            }
+            return (process.ExitCode, stdout.Result + stderr.Result);
         }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        finally { Directory.Delete(data, recursive: true); }
     }
 }

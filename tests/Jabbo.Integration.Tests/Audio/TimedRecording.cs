@@ -23,11 +23,19 @@ internal sealed class TimedRecording : IDisposable
         _reader.Start();
     }
 
+    /// <summary>Starts recording and returns once the sink delivers: a fresh sink sends nothing for over a second.</summary>
     public static TimedRecording Start(NullSinkRecorder sink)
     {
         var recording = new TimedRecording(sink);
-        Thread.Sleep(300); // connected before anything plays
+        var waited = Stopwatch.StartNew();
+        while (recording.SampleCount == 0 && waited.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(20);
+        Thread.Sleep(100);
         return recording;
+    }
+
+    private int SampleCount
+    {
+        get { lock (_samples) return _samples.Count; }
     }
 
     /// <summary>Ends the recording: its samples and the monotonic time of the first, in seconds.</summary>

@@ -73,3 +73,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (DesktopProcess.WhyNoDisplay() is { } why) Skip = why;
     }
 }
+
+/// <summary>A table of cases that need a window; skipped, saying why, where none can be opened.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (DesktopProcess.WhyNoDisplay() is { } why) Skip = why;
+    }
+}

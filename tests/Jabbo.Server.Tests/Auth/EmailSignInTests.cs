@@ -178,6 +178,7 @@ public class EmailSignInTests
     [InlineData("https://play.jabbo.example", null, "https://PLAY.jabbo.example/auth/v1/action?lang=fr", true)]
     [InlineData(null, "play.example", "https://play.example/finish", true)]
     [InlineData(null, "play.example", "https://jabbo.example/signin", false)]
+    [InlineData("accounts without a scheme", null, "https://jabbo.example/signin", true)]
     public async Task A_mailed_link_may_continue_only_at_this_server_a_listed_host_or_this_machine(string? publicUrl, string? linkHost,
         string url, bool sent)
     {

@@ -28,4 +28,20 @@ public class SharedDatabaseTests
         Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK), (refreshed, lookup));
         Assert.Equal(["ok", "ok", "ok", "ok", "TOO_MANY_ATTEMPTS_TRY_LATER"], sends);
     }
+
+    [Theory]
+    [MemberData(nameof(ServerHarness.Databases), MemberType = typeof(ServerHarness))]
+    public async Task Two_instances_on_one_database_count_a_clients_sign_ups_together(string backend)
+    {
+        static JabboServerOptions Limited(JabboServerOptions o) => o with { Limits = o.Limits with { SignUpsPerClient = 2 } };
+        await using var first = await ServerHarness.StartAsync(backend, Limited);
+        await using var second = await ServerHarness.StartAsync(backend, o => Limited(o) with { DataDir = first.Options.DataDir, Db = first.Options.Db });
+
+        var answers = new List<HttpStatusCode>();
+        for (var i = 0; i < 3; i++)
+            answers.Add((await (i % 2 == 0 ? first : second).SendAsync("/auth/v1/signUp",
+                new JsonObject { ["email"] = $"tw{i}@example.com", ["password"] = HashPassword($"tw{i}@example.com", "secret1") })).Status);
+
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], answers);
+    }
 }

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Jabbo.Account.Core;
 using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.Presentation;
@@ -32,7 +33,7 @@ public sealed class LandingVariantTests : IDisposable
         var path = Path.Combine(_overlay.Game.DataDirectory, name);
         using var zip = ZipFile.Open(path, ZipArchiveMode.Create);
         using (var writer = new StreamWriter(zip.CreateEntry("screen_landing_carousel.json").Open()))
-            writer.Write("""{"background":"#0b0f24","accent":"#7fd1ff","pages":[{"image":"p.png","title":"Night fights","text":"After dark."}],"buttons":{"signup":"Join"}}""");
+            writer.Write("""{"background":"#0b0f24","accent":"#7fd1ff","pages":[{"image":"p.png","title":"Night fights","titleTerm":"Landing/Night_Page1_Title","text":"After dark.","textTerm":"Landing/Not_In_This_Game"}],"buttons":{"signup":"Join","login":"Enter","loginTerm":"Landing/Login"}}""");
         zip.CreateEntryFromFile(Path.Combine(AccountFixture.RepositoryAssets, "art", "ui", "star.png"), "p.png");
     }
 
@@ -78,6 +79,8 @@ public sealed class LandingVariantTests : IDisposable
     [Fact]
     public void A_stored_variant_is_used_from_the_data_folder_with_its_own_texts_and_the_applications_fonts()
     {
+        // Texts naming a screen text show it in the player's language; a name the game lacks leaves the variant's own.
+        _overlay.Game.Host.GetService<LocalizationTable>()!.CurrentLanguage = "fr";
         StoreVariantFile("landing_night.zip");
         StoredSettings.SetString(mainMenu.LandingVariantKey, Night);
         RemoteVariant(null);
@@ -88,7 +91,10 @@ public sealed class LandingVariantTests : IDisposable
         var landing = _overlay.Menu.landingScreen!;
         var screen = landing.GetComponent<landingScreen>()!;
         Assert.Equal("Join", screen.signupButton!.GetComponentInChildren<Label>(includeInactive: true)!.Text);
-        Assert.Equal(ScreenTexts.Get("Landing/Login"), screen.loginButton!.GetComponentInChildren<Label>(includeInactive: true)!.Text);
+        Assert.Equal("Se connecter", screen.loginButton!.GetComponentInChildren<Label>(includeInactive: true)!.Text);
+        var texts = landing.GetComponentsInChildren<Label>(includeInactive: true).Select(l => l.Text).ToList();
+        Assert.Contains("Combats de nuit", texts);
+        Assert.Contains("After dark.", texts);
         Assert.DoesNotContain(_overlay.Server.Paths, p => p.StartsWith("/content", StringComparison.Ordinal));
         Assert.Equal(Night, StoredSettings.GetString(mainMenu.LandingVariantKey, ""));
     }

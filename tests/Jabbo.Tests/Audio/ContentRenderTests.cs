@@ -63,23 +63,43 @@ public class ContentRenderTests
         Assert.Same(impact, Assets.Get<SoundCue>("SFX.KnockoutBell").m_soundProperties!.m_audioMixerGroup);
         Assert.Same(impact, Assets.Get<SoundCue>("SFX.Uppercut").m_soundProperties!.m_audioMixerGroup);
 
-        // The same moment rendered twice, once with ducking switched off: the difference is the music's change.
-        var ducked = KnockoutBellOverMusic();
-        music.DuckedBy = null;
-        var plain = KnockoutBellOverMusic();
-        music.DuckedBy = impact;
-
-        float Rms(Func<int, float> signal, float from, float to)
-        {
-            double sum = 0;
-            var (a, b) = ((int)(from * AudioFixture.Rate), (int)(to * AudioFixture.Rate));
-            for (var i = a; i < b; i++) sum += signal(i) * signal(i);
-            return (float)Math.Sqrt(sum / (b - a));
-        }
+        var (ducked, plain) = WithAndWithoutDucking(music, impact);
         var before = Rms(i => plain[i * 2], 1f, 2f);
         var change = Rms(i => plain[i * 2] - ducked[i * 2], 2.2f, 3f);
         Assert.Equal(1f - Decibels.ToGain(music.DuckVolume), change / before, 1);
         Assert.True(Rms(i => plain[i * 2] - ducked[i * 2], 1f, 2f) < 1e-6f, "the music ducked before the bell");
+    }
+
+    [Fact]
+    public void With_sound_effects_switched_off_the_knockout_bell_leaves_the_music_alone()
+    {
+        var mixer = Assets.Get<AudioMixer>("GameMixer");
+        Assert.True(mixer.SetFloat("SfxVolume", -80f));
+        try
+        {
+            var (ducked, plain) = WithAndWithoutDucking(mixer.FindGroup("Mixer.Music")!, mixer.FindGroup("Mixer.Impact")!);
+            var music = Rms(i => plain[i * 2], 1f, 2f);
+            Assert.True(Rms(i => plain[i * 2] - ducked[i * 2], 2.2f, 3f) < music * 0.01f, "the music dipped under a bell nobody hears");
+        }
+        finally { mixer.ClearFloat("SfxVolume"); }
+    }
+
+    /// <summary>The bell over the music rendered twice, once with ducking switched off: the difference is the music's change.</summary>
+    private static (float[] Ducked, float[] Plain) WithAndWithoutDucking(AudioMixerGroup music, AudioMixerGroup impact)
+    {
+        var ducked = KnockoutBellOverMusic();
+        music.DuckedBy = null;
+        var plain = KnockoutBellOverMusic();
+        music.DuckedBy = impact;
+        return (ducked, plain);
+    }
+
+    private static float Rms(Func<int, float> signal, float from, float to)
+    {
+        double sum = 0;
+        var (a, b) = ((int)(from * AudioFixture.Rate), (int)(to * AudioFixture.Rate));
+        for (var i = a; i < b; i++) sum += signal(i) * signal(i);
+        return (float)Math.Sqrt(sum / (b - a));
     }
 
     private static float[] KnockoutBellOverMusic()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Jabbo.Account.Core;
 using Jabbo.Analytics;
@@ -98,6 +99,12 @@ internal sealed class InboxFixture : IDisposable
         messageCard.labels = Ui.CreateLabel(card.RectTransform, "Categories", "");
         messageCard.subject = Ui.CreateLabel(card.RectTransform, "Subject", "");
         messageCard.unreadIcon = Ui.CreateRect(card.RectTransform, "Unread").GameObject;
+        // A card laid out as the game's: thumbnail at the left, text beside it, the unread mark at the right.
+        card.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(900, 200), pivot: Vector2.Zero);
+        RectTransform.Of(messageCard.thumbnail).Place(Vector2.Zero, new Vector2(10, 10), new Vector2(180, 180), pivot: Vector2.Zero);
+        messageCard.labels.RectTransform.Place(Vector2.Zero, new Vector2(210, 10), new Vector2(600, 40), pivot: Vector2.Zero);
+        messageCard.subject.RectTransform.Place(Vector2.Zero, new Vector2(210, 60), new Vector2(600, 120), pivot: Vector2.Zero);
+        RectTransform.Of(messageCard.unreadIcon).Place(Vector2.Zero, new Vector2(860, 10), new Vector2(30, 30), pivot: Vector2.Zero);
         messageCard.subjectBlockTemplate = Ui.CreateLabel(RectTransform.Of(templates), "Subject Block", "").GameObject;
         messageCard.richTextBlockTemplate = Ui.CreateLabel(RectTransform.Of(templates), "Text Block", "").GameObject;
         messageCard.imageBlockTemplate = Ui.CreateRawImage(RectTransform.Of(templates), "Image Block", null).GameObject;

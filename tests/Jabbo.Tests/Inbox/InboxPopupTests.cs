@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Jabbo.Engine;
 using Jabbo.Engine.Text;
+using Jabbo.Engine.UI;
 using Jabbo.Messaging;
 
 namespace Jabbo.Tests.Inbox;
@@ -74,7 +75,7 @@ public sealed class InboxPopupTests : IDisposable
     [Theory]
     [InlineData("Welcome!", false)]
     [InlineData("مرحبًا بك في جابو!", true)]
-    public void A_cards_categories_stand_at_the_side_its_subject_reads_from(string subjectText, bool fromTheRight)
+    public void A_card_is_laid_out_from_the_side_its_subject_reads_from(string subjectText, bool fromTheRight)
     {
         var side = fromTheRight ? TextAlignment.MiddleRight : TextAlignment.MiddleLeft;
         var post = InboxFixture.Live("news");
@@ -86,6 +87,13 @@ public sealed class InboxPopupTests : IDisposable
 
         var card = Assert.Single(_game.Popup.Cards);
         Assert.Equal((side, side), (card.subject!.Alignment, card.labels!.Alignment));
+        var thumbnail = RectTransform.Of(card.thumbnail!).Rect;
+        var text = RectTransform.Of(card.subject.GameObject).Rect;
+        var unread = RectTransform.Of(card.unreadIcon!).Rect;
+        var face = RectTransform.Of(card.GameObject).Rect;
+        Assert.Equal(fromTheRight, thumbnail.X > text.X);
+        Assert.Equal(fromTheRight, unread.X < text.X);
+        Assert.True(face.X <= thumbnail.X && thumbnail.Right <= face.Right && face.X <= unread.X && unread.Right <= face.Right);
     }
 
     [Theory]

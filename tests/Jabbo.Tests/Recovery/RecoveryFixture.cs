@@ -53,6 +53,7 @@ internal sealed class RecoveryFixture : IDisposable
         Fighting.Groups.Add(new SnapshotGroupValues { Group = music, Volume = FightingMusic });
         KnockedDown.Groups.Add(new SnapshotGroupValues { Group = music, Volume = KnockedDownMusic });
         Arc.Street.m_reviveCheerSound = ReviveCheer;
+        Arc.Street.m_getUpCheerSound = GetUpCheer;
     }
 
     public Player Player => Arc.Player;

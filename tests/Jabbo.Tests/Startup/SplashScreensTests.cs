@@ -130,4 +130,22 @@ public sealed class SplashScreensTests
         else Assert.True(level < 0.001f, $"the splash was heard at {level} with the music switched off");
         Assert.Equal(heard ? 1f : 0f, f.AuthoredPlayer!.GetDirectAudioVolume(0));
     }
+
+    [Fact]
+    public void A_sting_still_sounding_when_the_splash_ends_rings_out_and_then_goes()
+    {
+        // A sting that outlasts its clip stands for one that started late because the sound device woke slowly.
+        using var f = new SplashFixture { MinimumLoadTime = 0f };
+        f.WriteSound("audio/sting.wav", 2f);
+        f.WriteClip("video/logo", 1f, audio: "audio/sting.wav");
+        f.Configure = (_, player) => VideoSoundTrack.AddTo(player!, null);
+        f.Start();
+        Assert.True(f.RunUntilGame());
+        Assert.InRange(f.GameShownAt!.Value, 1f, 1.5f);
+        f.Host.RunFor(1.5f, SplashFixture.Frame);
+
+        Assert.InRange(f.Output.Rms(0, 1.6f, 1.95f), 0.4f, 0.6f);
+        Assert.True(f.Output.Rms(0, 2.2f, f.Output.Seconds) < 0.001f);
+        Assert.Null(GameObject.FindObjectOfType<AudioSource>(includeInactive: true));
+    }
 }

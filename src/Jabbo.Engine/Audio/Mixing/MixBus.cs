@@ -17,6 +17,8 @@ internal sealed class MixBus(AudioMixerGroup group, MixBus? parent)
     public int Depth { get; } = parent == null ? 0 : parent.Depth + 1;
     /// <summary>The group whose sound ducks this one, if any.</summary>
     public MixBus? Sidechain;
+    /// <summary>The sidechain's parents that are not this bus's own: their levels (a muted effects group) decide what of it is heard.</summary>
+    public MixBus[] SidechainParents = [];
     public bool Active;
     /// <summary>Peak of the last block this bus passed on, for the groups it ducks.</summary>
     public float Level;
@@ -52,7 +54,7 @@ internal sealed class MixBus(AudioMixerGroup group, MixBus? parent)
             _lowRight = buffer[^1];
         }
 
-        var target = Group.Mute ? 0f : Decibels.ToGain(Group.VolumeParameter.Value(now)) * Duck(frames, rate);
+        var target = OwnGain(now) * Duck(frames, rate, now);
         if (!float.IsFinite(target))
         {
             if (!_warned) Log.Warning($"mixer group '{Group.name}' was given a level that is not a number; it is silent");
@@ -79,15 +81,20 @@ internal sealed class MixBus(AudioMixerGroup group, MixBus? parent)
     }
 
     /// <summary>The ducking gain for this block: down while the sidechain group sounds above its threshold.</summary>
-    private float Duck(int frames, int rate)
+    private float Duck(int frames, int rate, double now)
     {
         if (Sidechain == null) return 1f;
-        var ducking = Sidechain.Level > Decibels.ToGain(Group.DuckThreshold);
+        var heard = Sidechain.Level;
+        foreach (var parent in SidechainParents) heard *= parent.OwnGain(now);
+        var ducking = heard > Decibels.ToGain(Group.DuckThreshold);
         var target = ducking ? Decibels.ToGain(Group.DuckVolume) : 1f;
         var seconds = MathF.Max(1e-3f, ducking ? Group.DuckAttack : Group.DuckRelease);
         _duck += (target - _duck) * (1f - MathF.Exp(-frames / (seconds * rate)));
         return _duck;
     }
+
+    /// <summary>The group's own level now, before ducking: 0 when muted.</summary>
+    private float OwnGain(double now) => Group.Mute ? 0f : Decibels.ToGain(Group.VolumeParameter.Value(now));
 
     /// <summary>One-pole low-pass, per channel.</summary>
     private void Lowpass(Span<float> buffer, int frames, float cutoff, int rate)

@@ -119,7 +119,18 @@ internal sealed class SoftwareMixer
         _buses[group] = bus;
         var at = _order.FindIndex(b => b.Depth < bus.Depth);
         _order.Insert(at < 0 ? _order.Count : at, bus);
-        if (group.DuckedBy != null && depth < 32) bus.Sidechain = BusFor(group.DuckedBy, depth + 1);
+        if (group.DuckedBy != null && depth < 32) DuckBy(bus, BusFor(group.DuckedBy, depth + 1));
         return bus;
+    }
+
+    // Levels the two share (the master) move both alike; only the sidechain's own parents change what ducks.
+    private static void DuckBy(MixBus bus, MixBus sidechain)
+    {
+        var shared = new HashSet<MixBus>(ReferenceEqualityComparer.Instance);
+        for (var b = bus; b != null; b = b.Parent) shared.Add(b);
+        var parents = new List<MixBus>();
+        for (var b = sidechain.Parent; b != null && !shared.Contains(b); b = b.Parent) parents.Add(b);
+        bus.Sidechain = sidechain;
+        bus.SidechainParents = parents.ToArray();
     }
 }

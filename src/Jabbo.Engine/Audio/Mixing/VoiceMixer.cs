@@ -12,7 +12,7 @@ internal static class VoiceMixer
     private const float Sqrt2 = 1.41421356f;
 
     /// <param name="startOffset">Frames by which a voice started since the last block is held back.</param>
-    /// <param name="waitForStreams">A capture that tests listen to: a streamed voice waits for its decoder rather than skip.</param>
+    /// <param name="waitForStreams">A capture that tests listen to (or a hold-over): a voice waits for its stream's decoder or its background decode rather than skip.</param>
     public static void Mix(AudioSource s, Span<float> bus, int frames, int rate, Transform? listener, int startOffset, bool waitForStreams)
     {
         var ramp = GainRamp.RampFrames(rate);
@@ -31,6 +31,8 @@ internal static class VoiceMixer
             return;
         }
         var data = clip.IsStreamed ? null : clip.Data;
+        // Still decoding in the background: a capture waits for it as for a stream's decoder.
+        if (data == null && waitForStreams && clip.LoadState == AudioDataLoadState.Loading && clip.LoadAudioData()) data = clip.Data;
         if (data == null && !clip.IsStreamed)
         {
             // Still decoding in the background: the voice waits, silent, rather than the game thread decoding.

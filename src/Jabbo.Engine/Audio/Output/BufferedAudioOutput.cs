@@ -17,6 +17,8 @@ public sealed class BufferedAudioOutput : IAudioOutput
     private const double BurstSeconds = 0.001;
     /// <summary>How much onsets may vary, spent to shorten the delay.</summary>
     private const double JitterSeconds = 0.003;
+    /// <summary>What a long frame (a scene being built) is bridged with.</summary>
+    private const double HoldOverSeconds = 0.75;
 
     private readonly StreamRing _ring;
     private readonly Func<double> _clock;
@@ -31,12 +33,13 @@ public sealed class BufferedAudioOutput : IAudioOutput
     private double _pullTime = double.NaN;
     private int _pullVersion;
     private long _dropouts;
+    private bool _holdingOver;
 
     /// <param name="clock">Seconds on the clock the device's pulls are timed with; a stopwatch when not given.</param>
     public BufferedAudioOutput(int sampleRate = AudioEngine.DefaultSampleRate, Func<double>? clock = null)
     {
         SampleRate = sampleRate > 0 ? sampleRate : throw new ArgumentOutOfRangeException(nameof(sampleRate));
-        _ring = new StreamRing(sampleRate / 4);
+        _ring = new StreamRing((int)(sampleRate * HoldOverSeconds));
         _clock = clock ?? (() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
         _largestPull = sampleRate / 200;
     }
@@ -49,22 +52,33 @@ public sealed class BufferedAudioOutput : IAudioOutput
     /// <summary>Notes the frame's length and how far ahead of the listener the stream is as the frame's mix begins.</summary>
     public void BeginFrame(float unscaledDeltaTime)
     {
+        FramesAhead = MeasureAhead();
+        // What was held over drains first: neither the long frame it bridged nor the delay it causes while it drains
+        // is the game's or the device's rhythm, so neither is learnt.
+        if (_holdingOver && FramesAhead > UsualFill) return;
+        _holdingOver = false;
         _recentFrames[_recentAt] = Math.Clamp(unscaledDeltaTime, 0f, (float)LongestFrameSeconds);
         _recentAt = (_recentAt + 1) % FramesRemembered;
-        FramesAhead = MeasureAhead();
         _recentAhead[_aheadAt] = FramesAhead;
         _aheadAt = (_aheadAt + 1) % _recentAhead.Length;
     }
 
+    public int BeginHoldOver()
+    {
+        _holdingOver = true;
+        return _ring.FreeFrames;
+    }
+
     /// <summary>Enough to last through the longest recent frame plus one device pull and the slack.</summary>
-    public int FramesWanted
+    public int FramesWanted => Math.Max(0, Math.Min(UsualFill, _ring.CapacityFrames) - _ring.Count);
+
+    private int UsualFill
     {
         get
         {
             var longest = 0f;
             foreach (var frame in _recentFrames) longest = MathF.Max(longest, frame);
-            var target = (int)((longest + MarginSeconds) * SampleRate) + Volatile.Read(ref _largestPull);
-            return Math.Max(0, Math.Min(target, _ring.CapacityFrames) - _ring.Count);
+            return (int)((longest + MarginSeconds) * SampleRate) + Volatile.Read(ref _largestPull);
         }
     }
 

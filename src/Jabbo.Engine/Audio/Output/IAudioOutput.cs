@@ -29,7 +29,15 @@ public interface IAudioOutput
 
     /// <summary>
     /// Every sample matters more than time (a capture that tests listen to): a streamed voice waits for its
-    /// decoder instead of skipping a block. A device or a headless run never waits.
+    /// decoder, and a clip decoding in the background for its decode, instead of skipping a block. A device or a
+    /// headless run never waits.
     /// </summary>
     bool WaitsForStreams => false;
+
+    /// <summary>
+    /// Before a frame known to run long (a scene being built), frames the output takes beyond its usual fill so
+    /// that what plays goes on through it; from then on it counts them as held over, not as its usual delay.
+    /// 0 for an output that is never starved by a long frame.
+    /// </summary>
+    int BeginHoldOver() => 0;
 }

@@ -92,7 +92,7 @@ LANDING = {
         ],
     },
     "night": {
-        "background": "#0b0f24", "accent": "#7fd1ff",
+        "background": "#0b0f24", "accent": "#7fd1ff", "terms": "Landing/Night_",
         "pages": [
             ("Night fights", "The arena opens after dark: tougher rivals, louder crowds.",
              scene((5, 5, 30), (40, 40, 110), (20, 20, 40), (220, 230, 255), (0.7, 0.3, 0.15), [(stars(7, 50, 2), (255, 255, 255))])),
@@ -118,14 +118,19 @@ def landing_bundle(name, look):
         "background": look["background"],
         "accent": look["accent"],
         "pages": [],
-        "buttons": {"signup": "Sign up", "login": "Log in", "try": "Try it first"},
+        "buttons": {"signup": "Sign up", "signupTerm": "Landing/SignUp", "login": "Log in", "loginTerm": "Landing/Login",
+                    "try": "Try it first", "tryTerm": "Landing/TryFirst"},
     }
     path = os.path.join(HERE, "landing", name + ".zip")
     os.makedirs(os.path.dirname(path), exist_ok=True)
     with zipfile.ZipFile(path, "w", zipfile.ZIP_DEFLATED) as bundle:
         for i, (title, text, draw) in enumerate(look["pages"]):
             image = f"page{i + 1}.png"
-            template["pages"].append({"image": image, "title": title, "text": text})
+            page = {"image": image, "title": title, "text": text}
+            # The game shows the texts it has translations of in the player's language.
+            if "terms" in look:
+                page.update(titleTerm=f"{look['terms']}Page{i + 1}_Title", textTerm=f"{look['terms']}Page{i + 1}_Text")
+            template["pages"].append(page)
             info = zipfile.ZipInfo(image, date_time=(2026, 12, 24, 0, 0, 0))
             bundle.writestr(info, png(*LANDING_PAGE, draw(*LANDING_PAGE)))
         info = zipfile.ZipInfo("screen_landing_carousel.json", date_time=(2026, 12, 24, 0, 0, 0))

@@ -10,7 +10,9 @@ namespace Jabbo.Account.Screens;
 /// <summary>
 /// Reads the landing templates of downloaded variants. Besides a full tree of UI objects, a variant may describe
 /// itself as pages: {"background", "accent", "pages": [{"image", "title", "text"}], "buttons": {"signup", "login",
-/// "try"}}; those become the landing screen's usual layout, a carousel of the pages over the three choices.
+/// "try"}}; those become the landing screen's usual layout, a carousel of the pages over the three choices. Any of
+/// those texts may name a screen text beside it ("titleTerm", "tryTerm"…), shown in the player's language when the
+/// game has it.
 /// </summary>
 public static class LandingPagesTemplate
 {
@@ -65,13 +67,18 @@ public static class LandingPagesTemplate
     private static UiTemplateNode Choice(string name, JsonElement buttons, string key, string term, float y, Color fill, Color ink, string material,
         string font = "Quillonia Bold")
     {
-        var text = buttons.ValueKind == JsonValueKind.Object && buttons.TryGetProperty(key, out var t) ? t.GetString() ?? "" : "";
+        var text = buttons.ValueKind == JsonValueKind.Object ? StringOf(buttons, key) : "";
+        var own = buttons.ValueKind == JsonValueKind.Object ? TermOf(buttons, key) : null;
         return Node(name, Area(90, y, 900, 130), picture: new ImageSpec(null, fill, false), button: true, children:
-            [Node("Text", Area(0, 0, 0, 0, stretch: true), text: new LabelSpec(text, text.Length == 0 ? term : null, 46, font, material, ink, HorizontalAlignment.Center, true))]);
+            [Node("Text", Area(0, 0, 0, 0, stretch: true), text: new LabelSpec(text, own ?? (text.Length == 0 ? term : null), 46, font, material, ink, HorizontalAlignment.Center, true))]);
     }
 
     private static LabelSpec Text(JsonElement page, string key, float size, Color color, string font, string material) =>
-        new(page.TryGetProperty(key, out var t) ? t.GetString() ?? "" : "", null, size, font, material, color, HorizontalAlignment.Center, false);
+        new(StringOf(page, key), TermOf(page, key), size, font, material, color, HorizontalAlignment.Center, false);
+
+    private static string StringOf(JsonElement json, string key) => json.TryGetProperty(key, out var t) ? t.GetString() ?? "" : "";
+
+    private static string? TermOf(JsonElement json, string key) => StringOf(json, key + "Term") is { Length: > 0 } term ? term : null;
 
     private static Color ColorOf(JsonElement json, string key, Color fallback) =>
         json.TryGetProperty(key, out var c) && Color.TryParseHex(c.GetString() ?? "", out var color) ? color : fallback;

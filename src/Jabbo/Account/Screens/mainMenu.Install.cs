@@ -25,7 +25,8 @@ public partial class mainMenu
     public void ApplyFont(TemplateLabel source)
     {
         if (source.GetComponent<Label>() is not { } label) return;
-        if (source.Term is { Length: > 0 } term) ScreenTexts.Apply(label, term);
+        // A text of its own stays when the game has no such term (content newer than the game).
+        if (source.Term is { Length: > 0 } term && (label.Text.Length == 0 || ScreenTexts.Has(term))) ScreenTexts.Apply(label, term);
         var bold = source.FontName.Contains("PT Sans Bold", StringComparison.Ordinal);
         var face = bold ? fontPT : fontQuillonia;
         var material = bold

@@ -10,12 +10,15 @@ public class AudioPlayers : Component
 {
     public const string SFXSplash = "SFXSplash";
 
+    /// <summary>The player switched the music off (stored "MusicOn" 1); the splash then plays silently.</summary>
+    public static bool MusicSwitchedOff => StoredSettings.HasKey("MusicOn") && StoredSettings.GetInt("MusicOn") == 1;
+
     public VideoPlayer[] videoPlayers = [];
     public AudioMixer? mixer;
 
     protected override void Start()
     {
-        if (!StoredSettings.HasKey("MusicOn") || StoredSettings.GetInt("MusicOn") != 1) return;
+        if (!MusicSwitchedOff) return;
         foreach (var player in videoPlayers) player?.SetDirectAudioVolume(0, 0f);
         mixer?.SetFloat(SFXSplash, SettingsMenu.SilentVolume);
     }

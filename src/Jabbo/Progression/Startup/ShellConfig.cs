@@ -17,6 +17,9 @@ public sealed class ShellConfig : ConfigAsset
     /// <summary>Clip folders under the assets folder.</summary>
     public string m_splashClip = "";
     public string[] m_loaderClips = [];
+    /// <summary>Seconds of the splash sting still to come when the game's music comes in, and that music's fade-in.</summary>
+    [NotNegative] public float m_musicLeadIn;
+    [NotNegative] public float m_musicFadeInTime;
 
     public List<Credit> m_credits = new();
 

@@ -5,23 +5,23 @@ using Jabbo.Engine.UI;
 namespace Jabbo.Scenes.Game;
 
 /// <summary>
-/// Starts each floating number in the next of a few lanes around its anchor, so quick blows print side by side
-/// instead of in one unreadable clump; a small random jitter keeps the lanes from looking ruled.
+/// Starts each floating number in the next of six lanes around its anchor, three across in two rows, so quick blows
+/// print apart instead of in one unreadable clump: each lane is a whole lane away from the one before, and lanes
+/// that share a row are a two-digit number's width apart. A small random jitter keeps them from looking ruled.
 /// </summary>
 public sealed class NumberScatter : Component
 {
     private static readonly HostLocal<int> s_nextLane = new();
-    private static readonly float[] LaneX = [0, -110, 110, -55, 55];
+    private static readonly Vector2[] Lanes = [new(0, 0), new(-1, -1), new(1, 0), new(0, -1), new(-1, 0), new(1, -1)];
 
-    public Vector2 m_range = new(70, 30);
+    /// <summary>The lanes' step across and down, in canvas units.</summary>
+    public Vector2 m_range = new(120, 60);
 
     protected override void OnEnable()
     {
         var lane = s_nextLane.Value;
-        s_nextLane.Value = (lane + 1) % LaneX.Length;
+        s_nextLane.Value = (lane + 1) % Lanes.Length;
         var random = GameHost.Current.Random;
-        var spread = m_range.X / 70f;
-        RectTransform.Of(GameObject).AnchoredPosition = new Vector2(LaneX[lane] * spread + random.Range(-4f, 4f),
-            (lane % 2 == 0 ? 0 : -m_range.Y) + random.Range(-3f, 3f));
+        RectTransform.Of(GameObject).AnchoredPosition = Lanes[lane] * m_range + new Vector2(random.Range(-4f, 4f), random.Range(-3f, 3f));
     }
 }

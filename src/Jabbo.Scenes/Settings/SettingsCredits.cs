@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.Presentation;
 using Jabbo.Engine.Text;
@@ -17,7 +18,7 @@ internal static class SettingsCredits
         var panel = Ui.CreateRect(parent, "CreditsPanel").Stretch();
         Ui.CreateImage(panel, "Dim", Palette.Dim).RectTransform.Stretch();
         var card = SettingsWidgets.Card(panel, "Card", SettingsLayout.CreditsCard);
-        SettingsWidgets.Text(card, "Title", SettingsLayout.CreditsTitle, "Credits", 68f, Palette.Gold, TextAlignment.Center);
+        SettingsWidgets.Text(card, "Title", SettingsLayout.CreditsTitle, ScreenTexts.Get("Settings/Credits"), 68f, Palette.Gold, TextAlignment.Center);
 
         var rows = Scroller(card);
         var layout = rows.GameObject.AddComponent<VerticalLayoutGroup>();
@@ -35,7 +36,7 @@ internal static class SettingsCredits
         layout.Arrange();
         rows.SizeDelta = new Vector2(SettingsLayout.CreditsList.Width, layout.ContentHeight);
 
-        var close = SettingsWidgets.Button(card, "Close", SettingsLayout.CreditsClose, "Close", Palette.Button);
+        var close = SettingsWidgets.Button(card, "Close", SettingsLayout.CreditsClose, ScreenTexts.Get("Settings/Close"), Palette.Button);
         panel.GameObject.SetActive(false);
         return new Parts(panel.GameObject, close);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.Assets;
 using Jabbo.Engine.Audio;
@@ -54,26 +55,27 @@ public static class SettingsPanel
         var panel = Ui.CreateRect(safe, "SettingPanel").Stretch();
         Ui.CreateImage(panel, "Dim", Palette.Dim).RectTransform.Stretch();
         var card = SettingsWidgets.Card(panel, "Card", SettingsLayout.Card);
-        SettingsWidgets.Text(card, "Title", SettingsLayout.Title, "Settings", 72f, Palette.Gold, TextAlignment.Center);
+        SettingsWidgets.Text(card, "Title", SettingsLayout.Title, ScreenTexts.Get("Settings/Title"), 72f, Palette.Gold, TextAlignment.Center);
 
-        var music = Row(card, 0, "Music", activeWhenOff: true, out var musicTitle);
-        var sfx = Row(card, 1, "Sound effects", activeWhenOff: true, out var sfxTitle);
-        var battery = Row(card, 2, "Battery saver", activeWhenOff: false, out var batteryTitle);
+        var music = Row(card, 0, "Music", "Settings/Music", activeWhenOff: true, out var musicTitle);
+        var sfx = Row(card, 1, "Sound effects", "Settings/SoundEffects", activeWhenOff: true, out var sfxTitle);
+        var battery = Row(card, 2, "Battery saver", "Settings/BatterySaver", activeWhenOff: false, out var batteryTitle);
         DimWhenSilenced(music, musicTitle);
         DimWhenSilenced(sfx, sfxTitle);
         var explainer = batteryTitle.GameObject.AddComponent<TextToggle>();
         explainer.textField = batteryTitle;
-        explainer.thematicText = "Battery saver";
-        explainer.explanationText = "Runs at 30 FPS";
+        explainer.thematicText = ScreenTexts.Get("Settings/BatterySaver");
+        explainer.explanationText = ScreenTexts.Get("Settings/BatterySaver_Explained");
         explainer.explainerOn = true;
         explainer.timer = 180;
 
-        var help = SettingsWidgets.Button(card, "Help", SettingsLayout.Help, "Help", Palette.Button);
-        var privacy = SettingsWidgets.Button(card, "Privacy", SettingsLayout.Privacy, "Privacy", Palette.Button);
-        var credits = SettingsWidgets.Button(card, "Credits", SettingsLayout.Credits, "Credits", Palette.Button);
-        var resume = SettingsWidgets.Button(card, "Resume", SettingsLayout.Resume, "Resume", Palette.Gold, 56f);
+        var help = SettingsWidgets.Button(card, "Help", SettingsLayout.Help, ScreenTexts.Get("Settings/Help"), Palette.Button);
+        var privacy = SettingsWidgets.Button(card, "Privacy", SettingsLayout.Privacy, ScreenTexts.Get("Settings/Privacy"), Palette.Button);
+        var credits = SettingsWidgets.Button(card, "Credits", SettingsLayout.Credits, ScreenTexts.Get("Settings/Credits"), Palette.Button);
+        var resume = SettingsWidgets.Button(card, "Resume", SettingsLayout.Resume, ScreenTexts.Get("Settings/Resume"), Palette.Gold, 56f);
         resume.GetComponentInChildren<Label>()!.Color = Palette.Ink;
-        SettingsWidgets.Text(card, "VersionCaption", SettingsLayout.Version, "Version", 30f, Palette.Muted, TextAlignment.MiddleLeft, display: false);
+        SettingsWidgets.Text(card, "VersionCaption", SettingsLayout.Version, ScreenTexts.Get("Settings/Version"), 30f, Palette.Muted, TextAlignment.MiddleLeft,
+            display: false);
         var version = SettingsWidgets.Text(card, "VersionNumber", Shift(SettingsLayout.Version, 130), "", 30f, Palette.Muted, TextAlignment.MiddleLeft,
             display: false);
         if (frameRate) FrameRateOverlay(card);
@@ -129,12 +131,12 @@ public static class SettingsPanel
         Attach(menu, assets, GameObject.FindObjectOfType<SkillsListUI>(includeInactive: true));
     }
 
-    private static Toggle Row(RectTransform card, int index, string title, bool activeWhenOff, out Label titleLabel)
+    private static Toggle Row(RectTransform card, int index, string title, string term, bool activeWhenOff, out Label titleLabel)
     {
         var row = Ui.CreateRect(card, title + "Row");
         row.Place(Vector2.Zero, new Vector2(0, SettingsLayout.RowTop + index * SettingsLayout.RowHeight),
             new Vector2(SettingsLayout.Card.Width, SettingsLayout.RowHeight), pivot: Vector2.Zero);
-        titleLabel = SettingsWidgets.Text(row, "Title", SettingsLayout.RowTitle, title, 52f, Palette.Text, TextAlignment.MiddleLeft);
+        titleLabel = SettingsWidgets.Text(row, "Title", SettingsLayout.RowTitle, ScreenTexts.Get(term), 52f, Palette.Text, TextAlignment.MiddleLeft);
         return SettingsSwitch.Create(row, "Switch", SettingsLayout.RowSwitch, activeWhenOff);
     }
 

@@ -31,6 +31,10 @@ internal static class SettingsWidgets
         var label = button.GetComponentInChildren<Label>()!;
         label.FontSize = fontSize;
         label.Color = Palette.Text;
+        // One line, a little smaller where the player's language says it longer.
+        label.WordWrap = false;
+        label.AutoSize = true;
+        label.MinFontSize = fontSize * 0.6f;
         Display(label);
         return button;
     }
@@ -44,6 +48,8 @@ internal static class SettingsWidgets
         label.RightToLeft = ScreenTexts.ReadsRightToLeft(text);
         label.Color = color;
         label.WordWrap = false;
+        label.AutoSize = text.Length > 0;
+        label.MinFontSize = size * 0.6f;
         if (display) Display(label);
         else label.FontFamily = Palette.FontFamily;
         return label;

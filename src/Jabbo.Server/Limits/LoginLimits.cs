@@ -8,10 +8,19 @@ namespace Jabbo.Server.Limits;
 /// </summary>
 sealed class LoginLimits(Database database, RateLimiter limits, JabboServerOptions options)
 {
-    /// <summary>Takes one try of the account's and the client's; false when either has none left.</summary>
+    /// <summary>Takes one try of the account's and the client's; false, taking none, when either has none left.</summary>
     public Task<bool> TryTakeAsync(string email, string client) => database.WriteAsync(async db =>
-        await limits.HitAsync(db, Account(email), options.Limits.FailuresPerAccount)
-        & await limits.HitAsync(db, Client(client), options.Limits.FailuresPerClient));
+    {
+        if (!await limits.HitAsync(db, Account(email), options.Limits.FailuresPerAccount))
+        {
+            await limits.UndoHitAsync(db, Account(email));
+            return false;
+        }
+        if (await limits.HitAsync(db, Client(client), options.Limits.FailuresPerClient)) return true;
+        await limits.UndoHitAsync(db, Client(client));
+        await limits.UndoHitAsync(db, Account(email));
+        return false;
+    });
 
     /// <summary>Gives back the try of a check that found the right password.</summary>
     public Task GiveBackAsync(string email, string client) => database.WriteAsync(async db =>

@@ -47,7 +47,7 @@ public class AreaManager : Component
         if (m_enemy == null) return;
         if (m_currentArea?.m_enemyStats is { } stats) m_enemy.m_stats = stats;
         m_enemy.OnThisEntityKilled += EnemyKilled;
-        ShowCheckpointWhen(StoredSettings.GetInt(EnemyLevelKey, 0));
+        ShowCheckpointWhen(StoredEnemyLevel);
     }
 
     protected override void OnDestroy()
@@ -68,7 +68,7 @@ public class AreaManager : Component
         if (m_areaNameStayText != null)
         {
             m_areaNameStayText.GameObject.SetActive(false);
-            m_areaNameStayText.Text = area.m_areaName;
+            m_areaNameStayText.Text = area.LocalizedName;
         }
 
         m_crowdPlaybackContext?.StopPlayback();
@@ -90,7 +90,7 @@ public class AreaManager : Component
     {
         if (m_atFinalArea || m_enemy == null || m_currentArea == null) return;
         if (m_enemy.CurrentLevel >= m_currentArea.m_roundCount) StartNextArea();
-        ShowCheckpointWhen(StoredSettings.GetInt(EnemyLevelKey, 0) + 1);
+        ShowCheckpointWhen(StoredEnemyLevel + 1);
     }
 
     public void StartNextArea()
@@ -145,6 +145,12 @@ public class AreaManager : Component
         account.ShowFeedbackQVIfNotSent();
         if (account.FeedbackPopup is { ActiveSelf: true }) SettingsMenu.Instance.SetPause(account, true, true);
     }
+
+    /// <summary>
+    /// The enemy's level as the enemy reads it: a fresh profile, with nothing stored yet, fights level 1. Read as 0,
+    /// it hid the marker at the street's checkpoint and showed it at level 2.
+    /// </summary>
+    private static int StoredEnemyLevel => StoredSettings.GetIntInRange(EnemyLevelKey, 1, min: 0);
 
     private void ShowCheckpointWhen(int level) =>
         m_checkpointObject?.SetActive(m_currentArea != null && level == m_currentArea.m_roundResetNumber);

@@ -124,6 +124,22 @@ public class PasswordAndTokenTests
 
     [Theory]
     [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
+    public async Task Tries_at_a_locked_account_do_not_use_up_the_clients_own(string backend)
+    {
+        await using var server = await ServerHarness.StartAsync(backend);
+        await SignUpAsync(server, "la@example.com", "right1");
+        await SignUpAsync(server, "lb@example.com", "right1");
+        JsonObject Attempt(string email, string password) => new() { ["email"] = email, ["password"] = HashPassword(email, password) };
+
+        for (var i = 0; i < 5; i++) await server.SendAsync("/auth/v1/signInWithPassword", Attempt("la@example.com", "wrong1"));
+        for (var i = 0; i < 10; i++) await server.SendAsync("/auth/v1/signInWithPassword", Attempt("la@example.com", "right1"));
+        var (other, _) = await server.SendAsync("/auth/v1/signInWithPassword", Attempt("lb@example.com", "right1"));
+
+        Assert.Equal(HttpStatusCode.OK, other);
+    }
+
+    [Theory]
+    [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
     public async Task Sign_ups_past_the_limit_per_client_answer_too_many_requests_and_make_no_account(string backend)
     {
         await using var server = await ServerHarness.StartAsync(backend, o => o with { Limits = o.Limits with { SignUpsPerClient = 3 } });

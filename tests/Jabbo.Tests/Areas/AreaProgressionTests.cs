@@ -79,7 +79,7 @@ public sealed class AreaProgressionTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 0, false)]    // a fresh install reads the absent level as 0; the street's checkpoint is 1
+    [InlineData(0, 0, true)]     // a fresh install, nothing stored: its enemy stands at level 1, the street's checkpoint
     [InlineData(1, 0, true)]
     [InlineData(11, 1, true)]
     [InlineData(12, 1, false)]

@@ -1,0 +1,44 @@
+using Jabbo.Combat;
+using Jabbo.Engine;
+using Jabbo.Engine.Presentation;
+using Jabbo.Engine.UI;
+using Jabbo.Engine.Text;
+using Jabbo.Progression;
+
+namespace Jabbo.Integration.Tests.Game;
+
+/// <summary>The fight and its panels in the player's language, every text inside its box.</summary>
+public sealed class GameLanguageTests
+{
+    [Theory]
+    [InlineData("fr", "VOUS", "Niveau 1", "Réglages", false)]
+    [InlineData("ar", "أنت", "المستوى 1", "الإعدادات", true)]
+    public void A_players_language_labels_the_hud_and_the_panels(string language, string you, string level, string settings, bool rightToLeft)
+    {
+        using var game = new GameSceneFixture(language: language, settingsPanel: true);
+
+        var tag = game.Find<RectTransform>("Player Tag").GetComponentInChildren<Label>()!;
+        Assert.Equal((you, rightToLeft), (tag.Text, tag.RightToLeft));
+        Assert.All(GameObject.FindObjectsOfType<UpgradeButton>(), upgrade => Assert.Equal(level, upgrade.m_levelText!.Text));
+        Assert.Contains(GameObject.FindObjectsOfType<Label>(includeInactive: true), label => label.Text == settings);
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("fr")]
+    [InlineData("ar")]
+    public void Every_label_fits_its_box_in_the_language(string language)
+    {
+        using var game = new GameSceneFixture(language: language, settingsPanel: true);
+
+        var overflows = new List<string>();
+        foreach (var label in GameObject.FindObjectsOfType<Label>(includeInactive: true).Where(l => l.Text.Length > 0))
+        {
+            var box = label.RectTransform.Rect;
+            var layout = label.Layout;
+            if (layout.Width > box.Width + 1) overflows.Add($"'{label.Text}' in {label.Name} is wider than its box ({layout.Width:0} > {box.Width:0})");
+            if (label.WordWrap && layout.Height > box.Height + 1) overflows.Add($"'{label.Text}' in {label.Name} runs below its box ({layout.Height:0} > {box.Height:0})");
+        }
+        Assert.True(overflows.Count == 0, string.Join("\n", overflows));
+    }
+}

@@ -68,7 +68,10 @@ public sealed class EmbeddedServerTests : IDisposable
             Assert.True(ports.Contains(last), $"neither copy listens on {last}: {string.Join(", ", ports)}");
             Assert.NotEqual(ports[0], ports[1]);
             var other = ports.Single(p => p != last);
-            var taken = Assert.Single(lines, l => l.Message.Contains($"port of the last run, {last}, is taken", StringComparison.Ordinal));
+            // Other tests log meanwhile through the same sinks.
+            List<(LogLevel Level, string Message)> seen;
+            lock (lines) seen = lines.ToList();
+            var taken = Assert.Single(seen, l => l.Message.Contains($"port of the last run, {last}, is taken", StringComparison.Ordinal));
             Assert.Equal((LogLevel.Info, $"the built-in server's port of the last run, {last}, is taken: it listens on {other} this time"), taken);
         }
         finally

@@ -97,13 +97,14 @@ public static class WindowRunner
         if (!Raylib.IsWindowFullscreen()) FitToMonitor();
     }
 
-    /// <summary>A portrait window most of the monitor's height tall, wholly on it: growing in place ran off its bottom.</summary>
+    /// <summary>A portrait window most of the monitor's height tall, wholly on its work area: growing in place ran off its bottom.</summary>
     private static void FitToMonitor()
     {
         var monitor = Raylib.GetCurrentMonitor();
         var origin = Raylib.GetMonitorPosition(monitor);
-        var workArea = new ScreenArea((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        if (workArea.Width <= 0 || workArea.Height <= 0) return;
+        var screen = new ScreenArea((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (screen.Width <= 0 || screen.Height <= 0) return;
+        var workArea = WindowPlacement.WorkArea(screen, X11WorkArea.Read());
         var window = WindowPlacement.Fit(workArea, SmallestHeight);
         Raylib.SetWindowSize(window.Width, window.Height);
         Raylib.SetWindowPosition(window.X, window.Y);

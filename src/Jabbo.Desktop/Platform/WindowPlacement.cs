@@ -11,6 +11,20 @@ public static class WindowPlacement
     /// <summary>The share of the work area the window takes along its tighter side, leaving room for its frame.</summary>
     public const float Share = 0.85f;
 
+    /// <summary>
+    /// The part of <paramref name="monitor"/> that windows may cover: its overlap with the desktop's work area when the
+    /// window manager names one (it spans every monitor), else the whole monitor.
+    /// </summary>
+    public static ScreenArea WorkArea(ScreenArea monitor, ScreenArea? desktop)
+    {
+        if (desktop is not { } d) return monitor;
+        var left = Math.Max(monitor.X, d.X);
+        var top = Math.Max(monitor.Y, d.Y);
+        var right = Math.Min(monitor.X + monitor.Width, d.X + d.Width);
+        var bottom = Math.Min(monitor.Y + monitor.Height, d.Y + d.Height);
+        return right > left && bottom > top ? new ScreenArea(left, top, right - left, bottom - top) : monitor;
+    }
+
     public static (int X, int Y) TopLeft()
     {
         var position = Raylib.GetWindowPosition();

@@ -30,19 +30,32 @@ public sealed partial class WindowPlacementTests
         else Assert.True(window.X >= ax && window.Y >= ay, $"{window} starts off {area}");
     }
 
+    [Theory]
+    // monitor, then the desktop's work area (or none), then the monitor's share of it
+    [InlineData(0, 0, 1280, 1024, null, 0, 0, 1280, 1024)]
+    [InlineData(0, 0, 1920, 1080, "0,32,3840,1000", 0, 32, 1920, 1000)]     // panels across two monitors
+    [InlineData(1920, 0, 1920, 1080, "0,32,3840,1000", 1920, 32, 1920, 1000)]
+    [InlineData(1920, 0, 1920, 1080, "0,0,1920,1080", 1920, 0, 1920, 1080)]  // names another monitor only
+    public void The_work_area_is_the_monitors_share_of_the_desktops(int mx, int my, int mw, int mh, string? desktop,
+        int x, int y, int w, int h)
+    {
+        Assert.Equal(new ScreenArea(x, y, w, h), WindowPlacement.WorkArea(new ScreenArea(mx, my, mw, mh), Area(desktop)));
+    }
+
     [WindowPlacementTheory]
-    [InlineData(1280, 1024)]
-    [InlineData(1920, 1080)]
-    public void The_opened_window_stands_wholly_on_the_screen(int width, int height)
+    [InlineData(1280, 1024, null)]
+    [InlineData(1920, 1080, null)]
+    [InlineData(1280, 1024, "0,40,1280,944")]   // a window manager's panels at the top and the bottom
+    public void The_opened_window_stands_wholly_on_the_work_area(int width, int height, string? workArea)
     {
         var folder = Path.Combine(Path.GetTempPath(), "jabbo-placement-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var placed = OpenedWindow(width, height, folder);
+            var placed = OpenedWindow(width, height, workArea, folder);
 
-            var screen = new ScreenArea(0, 0, width, height);
-            Assert.Equal(WindowPlacement.Fit(screen, Smallest), placed);
-            Assert.True(Inside(screen, placed), $"{placed} runs off the {width} x {height} screen");
+            var area = Area(workArea) ?? new ScreenArea(0, 0, width, height);
+            Assert.Equal(WindowPlacement.Fit(area, Smallest), placed);
+            Assert.True(Inside(area, placed), $"{placed} runs off the work area {area}");
         }
         finally
         {
@@ -50,14 +63,21 @@ public sealed partial class WindowPlacementTests
         }
     }
 
+    private static ScreenArea? Area(string? text) =>
+        text?.Split(',').Select(int.Parse).ToArray() is [var x, var y, var w, var h] ? new ScreenArea(x, y, w, h) : null;
+
     private static bool Inside(ScreenArea area, ScreenArea window) =>
         window.X >= area.X && window.Y >= area.Y && window.X + window.Width <= area.X + area.Width && window.Y + window.Height <= area.Y + area.Height;
 
-    /// <summary>Runs the game on a screen of that size and returns where the X server last saw its window.</summary>
-    private static ScreenArea OpenedWindow(int width, int height, string folder)
+    /// <summary>
+    /// Runs the game on a screen of that size, with the work area announced as a window manager would, and returns
+    /// where the X server last saw its window.
+    /// </summary>
+    private static ScreenArea OpenedWindow(int width, int height, string? workArea, string folder)
     {
         // The script lives as long as the game and keeps the last sighting: the window opens small, then is placed.
         const string watch = """
+            [ -z "$WORK_AREA" ] || xprop -root -f _NET_WORKAREA 32c -set _NET_WORKAREA "$WORK_AREA"
             dotnet "$0" "$@" >/dev/null 2>&1 & game=$!
             seen=""
             while kill -0 $game 2>/dev/null; do
@@ -69,11 +89,13 @@ public sealed partial class WindowPlacementTests
             """;
         var start = new ProcessStartInfo("xvfb-run")
         {
-            ArgumentList = { "-a", "-s", $"-screen 0 {width}x{height}x24", "sh", "-c", watch, DesktopProcess.ProgramPath,
+            // -noreset: the work area set before the game connects would go with a server reset otherwise.
+            ArgumentList = { "-a", "-s", $"-screen 0 {width}x{height}x24 -noreset", "sh", "-c", watch, DesktopProcess.ProgramPath,
                 "--scene", ShowcaseScene.Name, "--frames", "120", "--data-dir", folder },
             RedirectStandardOutput = true,
         };
         start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "jabbo-tests-xdg");
+        start.Environment["WORK_AREA"] = workArea ?? "";
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
@@ -92,13 +114,13 @@ public sealed partial class WindowPlacementTests
     private static partial Regex Geometry();
 }
 
-/// <summary>A window test that asks the X server where the window is; skipped without xvfb-run or xwininfo.</summary>
+/// <summary>A window test that talks to the X server itself; skipped without xvfb-run, xwininfo or xprop.</summary>
 public sealed class WindowPlacementTheoryAttribute : TheoryAttribute
 {
     public WindowPlacementTheoryAttribute()
     {
         var path = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':');
-        foreach (var tool in new[] { "xvfb-run", "xwininfo" })
+        foreach (var tool in new[] { "xvfb-run", "xwininfo", "xprop" })
             if (!path.Any(p => File.Exists(Path.Combine(p, tool)))) Skip = $"no {tool} on this machine (scripts/setup.sh installs xvfb and x11-utils)";
     }
 }

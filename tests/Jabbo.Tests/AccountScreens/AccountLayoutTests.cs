@@ -78,6 +78,25 @@ public sealed class AccountLayoutTests
         Assert.Equal(rightToLeft, Box(signUp.backButton!).X > 540);
     }
 
+    [Theory]
+    [InlineData("ann@example.org", HorizontalAlignment.Right)]
+    [InlineData("a.very.long.address.of.a.fighter.who.likes.typing@boxing-club.example.org", HorizontalAlignment.Left)]
+    [InlineData("", HorizontalAlignment.Right)]
+    public void An_arabic_address_keeps_to_the_right_until_it_is_longer_than_its_field(string typed, HorizontalAlignment side)
+    {
+        using var overlay = Open("ar");
+        overlay.Service.ShowSignUp();
+        overlay.Step();
+        var field = overlay.Screen<signUpScreen>().loginText!;
+        field.Text = "a.very.long.address.of.a.fighter.who.likes.typing@boxing-club.example.org";
+        overlay.Step();
+
+        field.Text = typed;
+        overlay.Step();
+
+        Assert.Equal(side, field.TextComponent!.Alignment.Horizontal);
+    }
+
     [Fact]
     public void Form_errors_sit_under_their_field_clear_of_the_next_control()
     {

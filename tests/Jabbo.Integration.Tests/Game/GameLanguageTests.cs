@@ -24,6 +24,8 @@ public sealed class GameLanguageTests
         Assert.Equal((you, rightToLeft), (tag.Text, tag.RightToLeft));
         Assert.All(GameObject.FindObjectsOfType<UpgradeButton>(), upgrade => Assert.Equal(level, upgrade.m_levelText!.Text));
         Assert.Contains(GameObject.FindObjectsOfType<Label>(includeInactive: true), label => label.Text == settings);
+        // The inbox's way back stands where the language starts its lines.
+        Assert.Equal(rightToLeft, game.Find<RectTransform>("Back Button").Rect.X > game.Find<RectTransform>("Close Button").Rect.X);
     }
 
     [Theory]

@@ -131,6 +131,25 @@ public sealed class AccountLayoutTests
     }
 
     [Theory]
+    [MemberData(nameof(FightScreenParts))]
+    public void A_push_message_is_an_opaque_card_that_leaves_the_fight_screens_controls_free_and_goes_on_a_tap(string part, RectF place)
+    {
+        using var overlay = Open("en");
+        var banner = PushNoticeBanner.Build();
+        banner.Show(new PushMessage(1, "Winter cup", "A new season starts", null));
+        overlay.Step();
+        var card = banner.GameObject.GetComponentsInChildren<Image>().First();
+        var box = Box(card);
+
+        if (part != "push banner") Assert.False(box.Overlaps(place), $"the push banner {box} covers the {part} {place}");
+        Assert.False(box.Overlaps(ProfileScreens.ProfileButtonArea));
+        Assert.Equal(1f, card.Color.A);
+        Assert.Equal("Winter cup", banner.ShownTitle);
+        overlay.Tap(card);
+        Assert.Equal("", banner.ShownTitle);
+    }
+
+    [Theory]
     [InlineData("game popups", ProgressLayout.OverlayOrder)]
     [InlineData("inbox", InboxLayout.PopupOrder)]
     [InlineData("settings", SettingsLayout.CanvasOrder)]

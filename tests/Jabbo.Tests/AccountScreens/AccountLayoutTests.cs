@@ -169,6 +169,21 @@ public sealed class AccountLayoutTests
     }
 
     [Theory]
+    [InlineData("Winter cup", "A new season starts", false)]
+    [InlineData("كأس الشتاء", "يبدأ موسم جديد", true)]
+    [InlineData("2027: كأس الشتاء", "", true)]
+    [InlineData("Jabbo", "موسم جديد", false)]
+    public void A_push_message_reads_in_the_direction_of_its_own_letters(string title, string body, bool rightToLeft)
+    {
+        using var overlay = Open("en");
+        var banner = PushNoticeBanner.Build();
+        banner.Show(new PushMessage(1, title, body, null));
+
+        foreach (var label in banner.GameObject.GetComponentsInChildren<Label>())
+            Assert.Equal((rightToLeft, rightToLeft ? HorizontalAlignment.Right : HorizontalAlignment.Left), (label.RightToLeft, label.Alignment.Horizontal));
+    }
+
+    [Theory]
     [InlineData("game popups", ProgressLayout.OverlayOrder)]
     [InlineData("inbox", InboxLayout.PopupOrder)]
     [InlineData("settings", SettingsLayout.CanvasOrder)]

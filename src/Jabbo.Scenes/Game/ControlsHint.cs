@@ -1,3 +1,4 @@
+using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.UI;
 
@@ -6,7 +7,7 @@ namespace Jabbo.Scenes.Game;
 /// <summary>The keyboard hint under the fight: shown when the scene opens, faded out after a while.</summary>
 public sealed class ControlsHint : Component
 {
-    public const string Text = "SPACE / J  strike     hold SHIFT / K  guard     F  two-finger tap";
+    public static string Text => ScreenTexts.Get("Game/ControlsHint");
 
     public float m_showSeconds = 14f;
     public float m_fadeSeconds = 1.5f;

@@ -1,3 +1,4 @@
+using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.UI;
 using Jabbo.Engine.Text;
@@ -10,8 +11,8 @@ namespace Jabbo.Scenes.Game;
 /// </summary>
 public sealed class CountOutDialogue : Component
 {
-    public const string DownTitle = "KNOCKED DOWN!";
-    public const string OutTitle = "COUNTED OUT!";
+    public static string DownTitle => ScreenTexts.Get("Game/KnockedDown");
+    public static string OutTitle => ScreenTexts.Get("Game/CountedOut");
     public const float TitleOnlyHeight = 100f;
 
     public GameObject? m_gauge;

@@ -40,6 +40,9 @@ internal static class GameUi
         label.Text = text;
         label.RightToLeft = ScreenTexts.ReadsRightToLeft(text);
         label.FontSize = size;
+        // A text longer in the player's language than in English shrinks a little to stay in its box.
+        label.AutoSize = text.Length > 0;
+        label.MinFontSize = size * 0.6f;
         label.Color = color;
         label.Alignment = alignment;
         // Bold text is the screen's titles, numbers and buttons: it takes the heavy display face, which needs no

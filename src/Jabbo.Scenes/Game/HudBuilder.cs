@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jabbo.Audio;
 using Jabbo.Combat;
+using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.Assets;
 using Jabbo.Engine.Presentation;
@@ -47,7 +48,7 @@ internal static class HudBuilder
     public static void PlayerTag(RectTransform canvas)
     {
         var tag = GameUi.Image(canvas, "Player Tag", GameLayout.PlayerTag, Palette.Panel).RectTransform;
-        GameUi.Text(tag, "Name", new RectF(0, 0, GameLayout.PlayerTag.Width, GameLayout.PlayerTag.Height), "YOU", 32, Color.White, TextAlignment.Center);
+        GameUi.Text(tag, "Name", new RectF(0, 0, GameLayout.PlayerTag.Width, GameLayout.PlayerTag.Height), ScreenTexts.Get("Game/You"), 32, Color.White, TextAlignment.Center);
     }
 
     /// <summary>The enemy's level badge; returns the number label the enemy writes its level into.</summary>
@@ -55,7 +56,7 @@ internal static class HudBuilder
     {
         var area = GameLayout.EnemyLevelTag;
         var tag = GameUi.Image(canvas, "Enemy Level", area, Palette.Panel).RectTransform;
-        GameUi.Text(tag, "Caption", new RectF(14, 0, 96, area.Height), "LEVEL", 26, Color.FromBytes(200, 190, 220), TextAlignment.MiddleLeft);
+        GameUi.Text(tag, "Caption", new RectF(14, 0, 96, area.Height), ScreenTexts.Get("Game/Level"), 26, Color.FromBytes(200, 190, 220), TextAlignment.MiddleLeft);
         // However many digits the level grows to, it shrinks to its own box rather than run into the caption.
         var number = GameUi.Text(tag, "Enemy Level Number", new RectF(118, 0, area.Width - 132, area.Height), "1", 40, Palette.Gold, TextAlignment.MiddleRight);
         number.AutoSize = true;
@@ -91,7 +92,7 @@ internal static class HudBuilder
         var root = GameUi.Rect(canvas, "Callouts", RectTransform.CanvasRect);
         var callouts = root.GameObject.AddComponent<FightCallouts>();
         callouts.m_windUpMark = Callout(root, "Wind-Up Mark", GameLayout.WindUpMark, "!", 170, Palette.Gold);
-        callouts.m_perfect = Callout(root, "Perfect", GameLayout.PerfectCallout, "PERFECT!", 88, Palette.Gold);
+        callouts.m_perfect = Callout(root, "Perfect", GameLayout.PerfectCallout, ScreenTexts.Get("Game/Perfect"), 88, Palette.Gold);
         callouts.m_perfectSound = assets.Get<SoundCue>("SFX.PerfectCallout");
     }
 
@@ -120,7 +121,7 @@ internal static class HudBuilder
         manager.m_canvas = canvas.GameObject;
         (manager.m_playerDamageNumber, manager.m_playerDamagePosition) = Number(layer, "Player Damage", GameLayout.PlayerDamageNumber, "-{0}", Palette.Damage, 64);
         (manager.m_playerHealNumber, manager.m_playerHealPosition) = Number(layer, "Player Heal", GameLayout.PlayerHealNumber, "+{0}", Palette.Heal, 48);
-        (manager.m_playerDefenseNumber, manager.m_playerDefensePosition) = Number(layer, "Player Defense", GameLayout.PlayerDefenseNumber, "BLOCK {0}", Palette.Defense, 50);
+        (manager.m_playerDefenseNumber, manager.m_playerDefensePosition) = Number(layer, "Player Defense", GameLayout.PlayerDefenseNumber, ScreenTexts.Get("Game/Block"), Palette.Defense, 50);
         (manager.m_enemyDamageNumber, manager.m_enemyDamagePosition) = Number(layer, "Enemy Damage", GameLayout.EnemyDamageNumber, "{0}", Palette.Hit, 72);
     }
 
@@ -130,7 +131,7 @@ internal static class HudBuilder
         var button = GameUi.Image(canvas, "Guard Button", area, Color.White, GameUi.Art("art/ui/icon_defence.png"));
         button.RaycastTarget = true;
         button.GameObject.AddComponent<GuardButton>();
-        GameUi.Text(button.RectTransform, "Caption", new RectF(-20, area.Height - 36, area.Width + 40, 44), "GUARD", 30, Color.White, TextAlignment.Center);
+        GameUi.Text(button.RectTransform, "Caption", new RectF(-20, area.Height - 36, area.Width + 40, 44), ScreenTexts.Get("Game/Guard"), 30, Color.White, TextAlignment.Center);
     }
 
     public static GameObject Hint(RectTransform canvas)

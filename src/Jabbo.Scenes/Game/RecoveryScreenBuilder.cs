@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jabbo.Audio;
 using Jabbo.Combat;
+using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.Assets;
 using Jabbo.Engine.Audio;
@@ -39,7 +40,7 @@ internal static class RecoveryScreenBuilder
         var fill = GameUi.Image(gauge, "Fill", new RectF(4, 4, width - 88, 36), Palette.Gold);
         fill.Type = ImageType.Filled;
         fill.FillAmount = 0;
-        var tapHint = GameUi.Text(gauge, "Tap Hint", new RectF(0, 48, width - 80, 40), "TAP FAST TO GET UP", 32, Color.White, TextAlignment.Center);
+        var tapHint = GameUi.Text(gauge, "Tap Hint", new RectF(0, 48, width - 80, 40), ScreenTexts.Get("Game/TapFastToGetUp"), 32, Color.White, TextAlignment.Center);
         var followGauge = dialogue.GameObject.AddComponent<CountOutDialogue>();
         followGauge.m_gauge = gauge.GameObject;
         followGauge.m_title = title;
@@ -54,7 +55,7 @@ internal static class RecoveryScreenBuilder
         var restart = GameUi.Image(screen, "Restart", GameLayout.RestartButton, Palette.Button);
         restart.RaycastTarget = true;
         var restartLabel = GameUi.Text(restart.RectTransform, "Caption", new RectF(0, 0, GameLayout.RestartButton.Width, GameLayout.RestartButton.Height),
-            "Restart", 44, Color.White, TextAlignment.Center);
+            ScreenTexts.Get("Game/Restart"), 44, Color.White, TextAlignment.Center);
         var caption = restart.GameObject.AddComponent<AreaNameText>();
         caption.m_areaNameText = restartLabel;
         caption.m_localAreaManager = area;

@@ -1,4 +1,5 @@
 using Jabbo.Combat;
+using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.Presentation;
 using Jabbo.Engine.Text;
@@ -27,11 +28,12 @@ internal static class UpgradePanelBuilder
         manager.upgradeNotAvailableColor = Palette.Unavailable;
         manager.greyColor = Palette.Muted;
 
-        var damage = BuildSlot(canvas, 0, "DAMAGE", "icon_damage", playerStats.m_strength, "+{0} damage");
-        var defence = BuildSlot(canvas, 1, "DEFENCE", "icon_defence", playerStats.m_defense, "+{0} guard");
-        var health = BuildSlot(canvas, 2, "HEALTH", "icon_health", playerStats.m_health, "+{0} health");
+        var damage = BuildSlot(canvas, 0, "DAMAGE", "Game/Upgrade_Damage", "icon_damage", playerStats.m_strength, ScreenTexts.Get("Game/Gain_Damage"));
+        var defence = BuildSlot(canvas, 1, "DEFENCE", "Game/Upgrade_Defence", "icon_defence", playerStats.m_defense, ScreenTexts.Get("Game/Gain_Guard"));
+        var health = BuildSlot(canvas, 2, "HEALTH", "Game/Upgrade_Health", "icon_health", playerStats.m_health, ScreenTexts.Get("Game/Gain_Health"));
         // The first speed level starts the automatic punches; each later one shortens their interval.
-        var speed = BuildSlot(canvas, 3, "SPEED", "icon_speed", playerStats.m_speed, "{0} s faster", "auto punches");
+        var speed = BuildSlot(canvas, 3, "SPEED", "Game/Upgrade_Speed", "icon_speed", playerStats.m_speed, ScreenTexts.Get("Game/Gain_Speed"),
+            ScreenTexts.Get("Game/Gain_AutoPunches"));
         (manager.strengthButton, manager.strengthIcon, manager.strengthStar, manager.strengthText, manager.strengthUpgradeParticleSystem, manager.strengthUpgradePSAvailable) = damage;
         (manager.defenceButton, manager.defenceIcon, manager.defenceStar, manager.defenceText, manager.defenceUpgradeParticleSystem, manager.defenceUpgradePSAvailable) = defence;
         (manager.healthButton, manager.healthIcon, manager.healthStar, manager.healthText, manager.healthUpgradeParticleSystem, manager.healthUpgradePSAvailable) = health;
@@ -45,7 +47,7 @@ internal static class UpgradePanelBuilder
     {
         var hint = GameUi.Image(canvas, "Upgrade Nudge", GameLayout.UpgradeNudge, Palette.Ink.WithAlpha(0.8f)).RectTransform;
         GameUi.Text(hint, "Text", new RectF(0, 0, GameLayout.UpgradeNudge.Width, GameLayout.UpgradeNudge.Height),
-            "Coins piling up! Spend them on upgrades \u25BC", 36, Palette.Gold, TextAlignment.Center);
+            ScreenTexts.Get("Game/UpgradeNudge"), 36, Palette.Gold, TextAlignment.Center);
         hint.GameObject.SetActive(false);
         var nudge = holder.AddComponent<UpgradeNudge>();
         nudge.m_hint = hint.GameObject;
@@ -54,7 +56,7 @@ internal static class UpgradePanelBuilder
         nudge.m_stats = new[] { playerStats.m_strength, playerStats.m_defense, playerStats.m_health, playerStats.m_speed }.OfType<ScaleableStat>().ToArray();
     }
 
-    private static Slot BuildSlot(RectTransform canvas, int index, string title, string icon, ScaleableStat? stat,
+    private static Slot BuildSlot(RectTransform canvas, int index, string title, string titleTerm, string icon, ScaleableStat? stat,
         string gainFormat, string? firstLevelGain = null)
     {
         var area = GameLayout.UpgradeButton(index);
@@ -66,9 +68,10 @@ internal static class UpgradePanelBuilder
         var button = go.AddComponent<Button>();
         button.TargetGraphic = background;
         var iconImage = GameUi.Image(root, "Icon", new RectF((area.Width - 76) / 2, 8, 76, 76), Color.White, GameUi.Art($"art/ui/{icon}.png"));
-        GameUi.Text(root, "Title", new RectF(0, 84, area.Width, 36), title, 30, Color.White, TextAlignment.Center);
+        GameUi.Text(root, "Title", new RectF(0, 84, area.Width, 36), ScreenTexts.Get(titleTerm), 30, Color.White, TextAlignment.Center);
         var level = GameUi.Text(root, "Level", new RectF(0, 118, area.Width, 30), "", 24, Color.FromBytes(200, 190, 220), TextAlignment.Center, bold: false);
         var gain = GameUi.Text(root, "Gain", new RectF(0, 148, area.Width, 32), "", 26, Palette.Confirm, TextAlignment.Center);
+        gain.RightToLeft = ScreenTexts.ReadsRightToLeft(gainFormat);
         var coin = GameUi.Image(root, "Coin", new RectF(38, 184, 44, 44), Color.White, Coin);
         var cost = GameUi.Text(root, "Cost", new RectF(88, 178, area.Width - 100, 56), "", 38, Color.White, TextAlignment.MiddleLeft);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.Assets;
 using Jabbo.Engine.Audio;
@@ -13,22 +14,22 @@ namespace Jabbo.Scenes.Settings;
 
 /// <summary>
 /// The settings button and panel on a canvas of their own, above the game's: music, sound effects and battery
-/// switches, help, privacy and credits, the version and the frame rate, and the <see cref="SettingsMenu"/> that
-/// runs them. The game scene builds it once; the menu is the game's pause authority.
+/// switches, help, privacy and credits, the version (and, in developer scenes, the frame rate), and the
+/// <see cref="SettingsMenu"/> that runs them. The game scene builds it once; the menu is the game's pause authority.
 /// </summary>
 public static class SettingsPanel
 {
     /// <summary>
     /// Builds the panel and a new <see cref="SettingsMenu"/> for it with the game's mixer and shell configuration
-    /// from <paramref name="assets"/>.
+    /// from <paramref name="assets"/>; <paramref name="frameRate"/> adds the frame-rate read-out, for developer scenes.
     /// </summary>
     public static SettingsMenu Build(AssetDatabase assets, SkillsListUI? skillsList = null, GameObject? profileButton = null,
-        GameObject? musicPlayer = null)
+        GameObject? musicPlayer = null, bool frameRate = false)
     {
         var menuObject = new GameObject("SettingsMenu");
         menuObject.SetActive(false);
         var menu = menuObject.AddComponent<SettingsMenu>();
-        Attach(menu, assets, skillsList, profileButton, musicPlayer);
+        Attach(menu, assets, skillsList, profileButton, musicPlayer, frameRate);
         menuObject.SetActive(true);
         return menu;
     }
@@ -36,10 +37,11 @@ public static class SettingsPanel
     /// <summary>
     /// Builds the panel for a menu that has none yet, before the menu starts. <paramref name="skillsList"/> is
     /// hidden whenever the panel closes; <paramref name="profileButton"/> shows only while it is closed;
-    /// <paramref name="musicPlayer"/> starts again after the sound device changes.
+    /// <paramref name="musicPlayer"/> starts again after the sound device changes; <paramref name="frameRate"/> adds
+    /// the frame-rate read-out, which players are not shown.
     /// </summary>
     public static void Attach(SettingsMenu menu, AssetDatabase assets, SkillsListUI? skillsList = null, GameObject? profileButton = null,
-        GameObject? musicPlayer = null)
+        GameObject? musicPlayer = null, bool frameRate = false)
     {
         assets.TryGet<ShellConfig>("Shell", out var shell);
         assets.TryGet<AudioMixer>("GameMixer", out var mixer);
@@ -53,28 +55,30 @@ public static class SettingsPanel
         var panel = Ui.CreateRect(safe, "SettingPanel").Stretch();
         Ui.CreateImage(panel, "Dim", Palette.Dim).RectTransform.Stretch();
         var card = SettingsWidgets.Card(panel, "Card", SettingsLayout.Card);
-        SettingsWidgets.Text(card, "Title", SettingsLayout.Title, "Settings", 72f, Palette.Gold, TextAlignment.Center);
+        SettingsWidgets.Text(card, "Title", SettingsLayout.Title, ScreenTexts.Get("Settings/Title"), 72f, Palette.Gold, TextAlignment.Center);
 
-        var music = Row(card, 0, "Music", activeWhenOff: true, out var musicTitle);
-        var sfx = Row(card, 1, "Sound effects", activeWhenOff: true, out var sfxTitle);
-        var battery = Row(card, 2, "Battery saver", activeWhenOff: false, out var batteryTitle);
+        var music = Row(card, 0, "Music", "Settings/Music", activeWhenOff: true, out var musicTitle);
+        var sfx = Row(card, 1, "Sound effects", "Settings/SoundEffects", activeWhenOff: true, out var sfxTitle);
+        var battery = Row(card, 2, "Battery saver", "Settings/BatterySaver", activeWhenOff: false, out var batteryTitle);
         DimWhenSilenced(music, musicTitle);
         DimWhenSilenced(sfx, sfxTitle);
         var explainer = batteryTitle.GameObject.AddComponent<TextToggle>();
         explainer.textField = batteryTitle;
-        explainer.thematicText = "Battery saver";
-        explainer.explanationText = "Runs at 30 FPS";
+        explainer.thematicText = ScreenTexts.Get("Settings/BatterySaver");
+        explainer.explanationText = ScreenTexts.Get("Settings/BatterySaver_Explained");
         explainer.explainerOn = true;
         explainer.timer = 180;
 
-        var help = SettingsWidgets.Button(card, "Help", SettingsLayout.Help, "Help", Palette.Button);
-        var privacy = SettingsWidgets.Button(card, "Privacy", SettingsLayout.Privacy, "Privacy", Palette.Button);
-        var credits = SettingsWidgets.Button(card, "Credits", SettingsLayout.Credits, "Credits", Palette.Button);
-        var resume = SettingsWidgets.Button(card, "Resume", SettingsLayout.Resume, "Resume", Palette.Gold, 56f);
+        var help = SettingsWidgets.Button(card, "Help", SettingsLayout.Help, ScreenTexts.Get("Settings/Help"), Palette.Button);
+        var privacy = SettingsWidgets.Button(card, "Privacy", SettingsLayout.Privacy, ScreenTexts.Get("Settings/Privacy"), Palette.Button);
+        var credits = SettingsWidgets.Button(card, "Credits", SettingsLayout.Credits, ScreenTexts.Get("Settings/Credits"), Palette.Button);
+        var resume = SettingsWidgets.Button(card, "Resume", SettingsLayout.Resume, ScreenTexts.Get("Settings/Resume"), Palette.Gold, 56f);
         resume.GetComponentInChildren<Label>()!.Color = Palette.Ink;
-        SettingsWidgets.Text(card, "VersionCaption", SettingsLayout.Version, "Version", 30f, Palette.Muted, TextAlignment.MiddleLeft);
-        var version = SettingsWidgets.Text(card, "VersionNumber", Shift(SettingsLayout.Version, 130), "", 30f, Palette.Muted, TextAlignment.MiddleLeft);
-        FrameRateOverlay(card);
+        SettingsWidgets.Text(card, "VersionCaption", SettingsLayout.Version, ScreenTexts.Get("Settings/Version"), 30f, Palette.Muted, TextAlignment.MiddleLeft,
+            display: false);
+        var version = SettingsWidgets.Text(card, "VersionNumber", Shift(SettingsLayout.Version, 130), "", 30f, Palette.Muted, TextAlignment.MiddleLeft,
+            display: false);
+        if (frameRate) FrameRateOverlay(card);
 
         var creditsPanel = SettingsCredits.Build(safe, shell?.m_credits ?? []);
 
@@ -127,12 +131,12 @@ public static class SettingsPanel
         Attach(menu, assets, GameObject.FindObjectOfType<SkillsListUI>(includeInactive: true));
     }
 
-    private static Toggle Row(RectTransform card, int index, string title, bool activeWhenOff, out Label titleLabel)
+    private static Toggle Row(RectTransform card, int index, string title, string term, bool activeWhenOff, out Label titleLabel)
     {
         var row = Ui.CreateRect(card, title + "Row");
         row.Place(Vector2.Zero, new Vector2(0, SettingsLayout.RowTop + index * SettingsLayout.RowHeight),
             new Vector2(SettingsLayout.Card.Width, SettingsLayout.RowHeight), pivot: Vector2.Zero);
-        titleLabel = SettingsWidgets.Text(row, "Title", SettingsLayout.RowTitle, title, 52f, Palette.Text, TextAlignment.MiddleLeft);
+        titleLabel = SettingsWidgets.Text(row, "Title", SettingsLayout.RowTitle, ScreenTexts.Get(term), 52f, Palette.Text, TextAlignment.MiddleLeft);
         return SettingsSwitch.Create(row, "Switch", SettingsLayout.RowSwitch, activeWhenOff);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.Presentation;
 using Jabbo.Engine.Text;
@@ -32,6 +33,10 @@ public sealed class SettingsSwitch : Component
         var caption = Ui.CreateLabel(track.RectTransform, "Caption", "", 34f);
         caption.Bold = true;
         caption.Color = Palette.Text;
+        // One line beside the knob, smaller where the player's language says it longer.
+        caption.WordWrap = false;
+        caption.AutoSize = true;
+        caption.MinFontSize = 20f;
         var knobSize = area.Height - 2 * Inset;
         var knob = Ui.CreateRawImage(track.RectTransform, "Knob", Texture.Circle);
         knob.Color = Palette.Text;
@@ -58,7 +63,7 @@ public sealed class SettingsSwitch : Component
         var width = Track.RectTransform.Rect.Width;
         var knobWidth = Knob.SizeDelta.X;
         Knob.AnchoredPosition = new Vector2(active ? width - knobWidth - Inset : Inset, 0);
-        Caption.Text = active ? "ON" : "OFF";
+        Caption.Text = ScreenTexts.Get(active ? "Settings/On" : "Settings/Off");
         var captionRect = Caption.RectTransform;
         captionRect.Stretch(active ? Inset : knobWidth + 2 * Inset, 0, active ? knobWidth + 2 * Inset : Inset, 0);
     }

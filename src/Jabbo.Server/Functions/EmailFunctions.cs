@@ -67,11 +67,12 @@ sealed class EmailFunctions(Database database, ActionCodes codes, Users users, O
         // Only a try at a live code can succeed, so only such tries count and take the writer's turn.
         await using (var read = await database.OpenAsync())
             if (!await codes.HasLiveCodeAsync(read, email)) return Error;
+        // The try is taken before the compare, so tries sent all at once get no more than tries sent one by one.
         var redeemed = await database.WriteAsync(async db =>
         {
-            if (await limits.IsExhaustedAsync(db, client, options.Limits.FailuresPerClient)) return null;
+            if (!await limits.TryTakeAsync(db, client, options.Limits.FailuresPerClient)) return null;
             var right = await codes.RedeemCodeAsync(db, email, code);
-            if (right is null) await limits.HitAsync(db, client, options.Limits.FailuresPerClient);
+            if (right is not null) await limits.UndoHitAsync(db, client);
             return right;
         });
         return redeemed is { } link ? SignInLink(link.ContinueUrl, link.OobCode) : Error;

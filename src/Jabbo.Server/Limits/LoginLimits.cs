@@ -11,13 +11,8 @@ sealed class LoginLimits(Database database, RateLimiter limits, JabboServerOptio
     /// <summary>Takes one try of the account's and the client's; false, taking none, when either has none left.</summary>
     public Task<bool> TryTakeAsync(string email, string client) => database.WriteAsync(async db =>
     {
-        if (!await limits.HitAsync(db, Account(email), options.Limits.FailuresPerAccount))
-        {
-            await limits.UndoHitAsync(db, Account(email));
-            return false;
-        }
-        if (await limits.HitAsync(db, Client(client), options.Limits.FailuresPerClient)) return true;
-        await limits.UndoHitAsync(db, Client(client));
+        if (!await limits.TryTakeAsync(db, Account(email), options.Limits.FailuresPerAccount)) return false;
+        if (await limits.TryTakeAsync(db, Client(client), options.Limits.FailuresPerClient)) return true;
         await limits.UndoHitAsync(db, Account(email));
         return false;
     });

@@ -32,18 +32,18 @@ sealed class RateLimiter(Database database, TimeProvider clock, JabboServerOptio
         return hits <= limit;
     }
 
+    /// <summary>Takes one from the bucket when it has any left within <paramref name="limit"/>; a refused take leaves it as it was.</summary>
+    public async Task<bool> TryTakeAsync(DbSession db, string bucket, int limit)
+    {
+        if (await HitAsync(db, bucket, limit)) return true;
+        await UndoHitAsync(db, bucket);
+        return false;
+    }
+
     /// <summary>Takes back one hit of the bucket's current window.</summary>
     public Task UndoHitAsync(DbSession db, string bucket) => db.ExecuteAsync(
         "UPDATE rate_limits SET hits = hits - 1 WHERE bucket = @bucket AND window_start > @cutoff AND hits > 0",
         ("bucket", bucket), ("cutoff", Cutoff(clock.GetUtcNow().ToUnixTimeMilliseconds())));
-
-    /// <summary>Whether the bucket has already reached <paramref name="limit"/> in its current window.</summary>
-    public async Task<bool> IsExhaustedAsync(DbSession db, string bucket, int limit)
-    {
-        var hits = await db.QueryFirstAsync("SELECT hits FROM rate_limits WHERE bucket = @bucket AND window_start > @cutoff",
-            r => r.Long(0), ("bucket", bucket), ("cutoff", Cutoff(clock.GetUtcNow().ToUnixTimeMilliseconds())));
-        return hits >= limit;
-    }
 
     /// <summary>Forgets windows that have ended.</summary>
     public Task SweepAsync() => database.WriteAsync(db => db.ExecuteAsync("DELETE FROM rate_limits WHERE window_start <= @cutoff",

@@ -1,3 +1,4 @@
+using Jabbo.Account.Screens;
 using Jabbo.Audio;
 using Jabbo.Combat;
 using Jabbo.Engine.Assets;
@@ -10,6 +11,10 @@ public class AreaConfig : ConfigAsset
 {
     public string m_areaID = "";
     public string m_areaName = "";
+    /// <summary>The screen texts naming the areas, as "Game/Area_street".</summary>
+    public const string NameTerm = "Game/Area_";
+    /// <summary>The area's name in the player's language; an area the screen texts do not know keeps its own.</summary>
+    public string LocalizedName => ScreenTexts.Has(NameTerm + m_areaID) ? ScreenTexts.Get(NameTerm + m_areaID) : m_areaName;
     /// <summary>The last enemy level of the area, compared with the enemy's absolute level.</summary>
     [Positive] public int m_roundCount = 10;
     /// <summary>The checkpoint: the level a restart of the area sends the enemy back to.</summary>

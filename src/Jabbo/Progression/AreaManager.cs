@@ -68,7 +68,7 @@ public class AreaManager : Component
         if (m_areaNameStayText != null)
         {
             m_areaNameStayText.GameObject.SetActive(false);
-            m_areaNameStayText.Text = area.m_areaName;
+            m_areaNameStayText.Text = area.LocalizedName;
         }
 
         m_crowdPlaybackContext?.StopPlayback();

@@ -1,3 +1,4 @@
+using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.Text;
 
@@ -16,6 +17,6 @@ public class AreaNameText : Component
 
     private void ShowAreaName()
     {
-        if (m_areaNameText != null) m_areaNameText.Text = "Restart " + m_localAreaManager?.m_currentArea?.m_areaName;
+        if (m_areaNameText != null) ScreenTexts.Apply(m_areaNameText, "Game/Restart_Area", m_localAreaManager?.m_currentArea?.LocalizedName ?? "");
     }
 }

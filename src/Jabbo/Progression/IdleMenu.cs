@@ -1,4 +1,5 @@
 using System.Globalization;
+using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.Settings;
 using Jabbo.Engine.Text;
@@ -58,7 +59,7 @@ public class IdleMenu : Component
         m_claimedReward = false;
         m_claimAmount = amount;
         var time = ApplicationFocus.ConvertIntStatToTime((int)MathF.Truncate(seconds));
-        if (m_xpGained != null) m_xpGained.Text = " <b>" + amount.ToString(CultureInfo.InvariantCulture) + "</b> gained while away for " + time;
+        if (m_xpGained != null) ScreenTexts.Apply(m_xpGained, "Game/GainedWhileAway", amount, time);
         if (m_currencyToAddText != null) m_currencyToAddText.Text = amount.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Jabbo.Combat;
 using Jabbo.Engine.Text;
+using Jabbo.Account.Screens;
 
 namespace Jabbo.Progression;
 
@@ -16,7 +17,7 @@ public sealed class UpgradeVisual
     /// <summary>"Level {n}" and the next price as plain digits, into whichever labels there are.</summary>
     internal static void ShowStat(ScaleableStat stat, Label? levelText, Label? costText)
     {
-        if (levelText != null) levelText.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", stat.GetSavedLevel());
+        if (levelText != null) ScreenTexts.Apply(levelText, "Game/Upgrade_Level", stat.GetSavedLevel());
         if (costText != null) costText.Text = stat.GetCostFromSavedLevel().ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -1,3 +1,4 @@
+using Jabbo.Account.Core;
 using Jabbo.Desktop;
 using Jabbo.Scenes;
 using Jabbo.Scenes.Settings;
@@ -17,7 +18,8 @@ internal sealed class GameSceneFixture : IDisposable
     private readonly InputSystem _input;
 
     /// <param name="settingsPanel">Give the scene its settings panel as a start through the splash does.</param>
-    public GameSceneFixture(string script = "", Action<IStoredSettings>? before = null, bool settingsPanel = false)
+    /// <param name="language">The game's language, as a player's choice would set it; the system's when none.</param>
+    public GameSceneFixture(string script = "", Action<IStoredSettings>? before = null, bool settingsPanel = false, string? language = null)
     {
         Log.ConsoleEnabled = false;
         Host = new GameHost(seed: 1, dataDirectory: DataDirectory);
@@ -25,6 +27,7 @@ internal sealed class GameSceneFixture : IDisposable
         Host.Settings.SetInt("IdleReward", 1);
         before?.Invoke(Host.Settings);
         Account.OfflineServices.Install(Host);
+        if (language != null) Host.SetService(new LocalizationTable(LocalizationTable.ShippedPath(ShippedAssets.Root)) { CurrentLanguage = language });
         _input = InputSystem.Install(Host);
         var (events, errors) = InputScript.Parse(script);
         Assert.Empty(errors);

@@ -115,6 +115,24 @@ public class EmailSignInTests
 
     [Theory]
     [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
+    public async Task Wrong_codes_sent_all_at_once_across_addresses_get_no_more_tries_than_sent_one_by_one(string backend)
+    {
+        await using var server = await ServerHarness.StartAsync(backend, o => o with { Limits = o.Limits with { SendsPerClient = 100 } });
+        var wrong = new List<string>();
+        for (var i = 0; i < 20; i++)
+        {
+            await server.ResponseAsync("sendLinkEmailClient", SendLinkData($"pw{i}@example.com"));
+            wrong.Add(CodeIn((await server.LastMailAsync($"pw{i}@example.com")).Text) == "000000" ? "111111" : "000000");
+        }
+
+        await Task.WhenAll(wrong.Select((code, i) => server.ResponseAsync("getLinkCode", LinkCodeData($"pw{i}@example.com", code))));
+        await using var db = await server.Database.OpenAsync();
+
+        Assert.Equal(10, await db.CountAsync("SELECT SUM(attempts) FROM action_codes"));
+    }
+
+    [Theory]
+    [MemberData(nameof(ServerHarness.Backends), MemberType = typeof(ServerHarness))]
     public async Task Ten_wrong_codes_from_one_client_across_addresses_stop_its_next_try_even_a_right_one(string backend)
     {
         await using var server = await ServerHarness.StartAsync(backend, o => o with { Limits = o.Limits with { SendsPerClient = 100 } });

@@ -27,7 +27,7 @@ public class HousekeepingTests
         await server.SignUpByMailAsync("new@example.com");
         await server.Services.GetRequiredService<Housekeeping>().SweepAsync();
 
-        Assert.Equal("2,1,1,2", before);
-        Assert.Equal("2,0,1,1", await CountsAsync());
+        Assert.Equal("3,1,1,2", before);
+        Assert.Equal("3,0,1,1", await CountsAsync());
     }
 }

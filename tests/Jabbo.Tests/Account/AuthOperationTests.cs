@@ -54,13 +54,16 @@ public sealed class AuthOperationTests : IDisposable
     }
 
     [Theory]
-    [InlineData("ok", AuthError.None)]
-    [InlineData(quillonPlusSystem.ResetUnknownUserResponse, AuthError.UserNotFound)]
-    [InlineData("Error: something else", AuthError.Failure)]
-    public void A_reset_tells_an_unknown_address_from_other_failures(string response, AuthError code)
+    [InlineData("sendResetPasswordEmailClient2", "ok", AuthError.None)]
+    [InlineData("sendResetPasswordEmailClient2", quillonPlusSystem.ResetUnknownUserResponse, AuthError.UserNotFound)]
+    [InlineData("sendResetPasswordEmailClient2", "Error: something else", AuthError.Failure)]
+    [InlineData("sendLinkEmailClient", "ok", AuthError.None)]
+    [InlineData("sendLinkEmailClient", quillonPlusSystem.ResetUnknownUserResponse, AuthError.UserNotFound)]
+    [InlineData("sendLinkEmailClient", "Error: something else", AuthError.Failure)]
+    public void Reset_and_log_in_mails_tell_an_unknown_address_from_other_failures(string function, string response, AuthError code)
     {
-        _game.Server.Function("sendResetPasswordEmailClient2", response);
-        _game.Await(_account.ResetEmailPasswordClient("a@b.fr"));
+        _game.Server.Function(function, response);
+        _game.Await(function == "sendLinkEmailClient" ? _account.SendEmailLinkClient("a@b.fr", true) : _account.ResetEmailPasswordClient("a@b.fr"));
         Assert.Equal(code, _account.m_lastErrorCode);
         if (code != AuthError.None) Assert.Equal("encountered an error: " + response, _account.m_lastError);
     }

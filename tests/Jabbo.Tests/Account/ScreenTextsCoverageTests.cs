@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Jabbo.Account.Core;
 using Jabbo.Account.Screens;
 using Jabbo.Inbox;
+using Jabbo.Progression;
 
 namespace Jabbo.Tests.Account;
 
@@ -31,10 +32,10 @@ public sealed partial class ScreenTextsCoverageTests
     public void Every_term_the_game_names_has_a_text_in_the_language(string language)
     {
         var terms = NamedTerms().ToList();
-        Assert.Contains("Inbox/Title", terms);
+        Assert.Contains("Game/You", terms);
         Assert.Contains("Landing/Night_Page1_Title", terms);
         Assert.Contains(InboxMessageCard.CategoryTerm + "Event", terms);
-        Assert.Contains("Game/Area_street", terms);
+        Assert.Contains(AreaConfig.NameTerm + "street", terms);
 
         var missing = terms.Where(term => !Screens.TryGetTranslation(term, language, out _) && !Service.TryGetTranslation(term, language, out _)).ToList();
         Assert.True(missing.Count == 0, $"no '{language}' text for: {string.Join(", ", missing)}");
@@ -71,7 +72,7 @@ public sealed partial class ScreenTextsCoverageTests
             .Concat(SampleLandingTerms())
             .Where(term => families.Contains(term[..term.IndexOf('/')]));
         var areas = JsonDocument.Parse(File.ReadAllText(Path.Combine(AccountFixture.RepositoryAssets, "config", "areas", "areas.json")), Commented).RootElement
-            .EnumerateArray().Where(e => e.TryGetProperty("m_areaID", out _)).Select(e => "Game/Area_" + e.GetProperty("m_areaID").GetString());
+            .EnumerateArray().Where(e => e.TryGetProperty("m_areaID", out _)).Select(e => AreaConfig.NameTerm + e.GetProperty("m_areaID").GetString());
         var categories = Directory.EnumerateFiles(Path.Combine(Repository, "src", "Jabbo.Server", "Content", "Sample", "posts"), "*.json")
             .SelectMany(path => JsonDocument.Parse(File.ReadAllText(path)).RootElement.GetProperty("categories").EnumerateArray())
             .Select(c => InboxMessageCard.CategoryTerm + c.GetString());

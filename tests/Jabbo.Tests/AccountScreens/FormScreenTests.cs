@@ -1,5 +1,6 @@
 using Jabbo.Account.Core;
 using Jabbo.Account.Screens;
+using Jabbo.Engine;
 using Jabbo.Engine.Input;
 using Jabbo.Platform;
 
@@ -142,12 +143,16 @@ public sealed class FormScreenTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_reset_is_reported_without_calling_the_server_and_escape_goes_back_to_the_log_in_form()
+    public void An_empty_reset_cannot_be_sent_is_reported_without_calling_the_server_and_escape_goes_back_to_the_log_in_form()
     {
         _overlay.Menu.ToResetScreen();
         _overlay.Step();
         var reset = _overlay.Screen<screenReset>();
-        _overlay.Tap(reset.clickReset!);
+        Assert.False(reset.clickReset!.Interactable);
+        _overlay.Tap(reset.clickReset);
+        Assert.Empty(_overlay.Emitted("reset_pswd_attempt"));
+
+        reset.Submit();
 
         var attempt = Assert.Single(_overlay.Emitted("reset_pswd_attempt"));
         Assert.Equal((0L, (long)AuthError.MissingEmail, "MissingEmail"), (attempt["is_success"], attempt["auth_error_code"], attempt["auth_error_message"]));
@@ -188,5 +193,114 @@ public sealed class FormScreenTests : IDisposable
         Assert.Equal(("Login", 0L), (skip["screen_source"], skip["is_automatic"]));
         Assert.Empty(_overlay.Emitted("total_login_funnel"));
         Assert.False(_overlay.Menu.registerScreen!.ActiveSelf);
+    }
+
+    private Component OpenForm(string form) => form switch
+    {
+        "login" => OpenLogin(),
+        "signup" => OpenSignUp(),
+        _ => OpenReset(),
+    };
+
+    private screenReset OpenReset()
+    {
+        _overlay.Menu.ToResetScreen();
+        _overlay.Step();
+        return _overlay.Screen<screenReset>();
+    }
+
+    [Theory]
+    [InlineData("login", "ann@", null, "Account/Email_Invalid")]
+    [InlineData("login", "Ann@example.org", null, "Account/Email_Invalid")]
+    [InlineData("reset", "ann@example", null, "Account/Email_Invalid")]
+    [InlineData("signup", "ann@", "ann@", "Account/Email_Invalid")]
+    [InlineData("signup", "ann@example.org", "bob@example.org", "Account/Email_Mismatch")]
+    public void A_wrong_address_is_explained_under_its_field_once_left_and_the_text_goes_when_it_is_right(string form, string typed, string? repeated, string term)
+    {
+        var screen = OpenForm(form);
+        var (hint, fix) = screen switch
+        {
+            loginScreen l => (l.errorEmailText!, (Action)(() => l.loginText!.Text = "ann@example.org")),
+            screenReset r => (r.errorText!, () => r.loginText!.Text = "ann@example.org"),
+            signUpScreen u when repeated != typed => (u.errorConfirmText!, () => u.loginTextConfirm!.Text = typed),
+            signUpScreen u => (u.errorEmailText!, () => u.loginText!.Text = "ann@example.org"),
+            _ => throw new ArgumentException(form),
+        };
+        _overlay.Type(typed);
+        Assert.Equal("", hint.Text);
+        _overlay.Press(Key.Tab);
+        if (repeated != null)
+        {
+            _overlay.Type(repeated);
+            _overlay.Press(Key.Tab);
+        }
+
+        Assert.True(hint.GameObject.ActiveInHierarchy);
+        Assert.Equal(ScreenTexts.Get(term), hint.Text);
+        fix();
+        Assert.Equal("", hint.Text);
+    }
+
+    [Fact]
+    public void The_reset_button_waits_for_a_valid_address()
+    {
+        var reset = OpenReset();
+        var states = new List<bool> { reset.clickReset!.Interactable };
+        foreach (var text in new[] { "ann", "ann@example.org", "Ann@example.org", "ann@example.org" })
+        {
+            reset.loginText!.Text = text;
+            states.Add(reset.clickReset.Interactable);
+        }
+        Assert.Equal([false, false, true, false, true], states);
+        Assert.True(reset.loginTextTick!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Enter_in_the_log_in_address_of_an_unknown_player_says_so_under_the_field()
+    {
+        _overlay.Server.Function("sendLinkEmailClient", quillonPlusSystem.ResetUnknownUserResponse);
+        var login = OpenLogin();
+        _overlay.Type("zed@example.org");
+        _overlay.Press(Key.Enter);
+        Assert.True(_overlay.Until(() => _overlay.Emitted("login_attempt").Count > 0));
+        _overlay.Step();
+
+        Assert.True(_overlay.Server.Requests.Single(r => r.Path == "/functions/sendLinkEmailClient").Body!["data"]!["checkEmail"]!.GetValue<bool>());
+        Assert.Equal(_overlay.Service.GetHumanErrorMessage(AuthError.UserNotFound), login.errorEmailText!.Text);
+        Assert.True(login.errorEmailText.GameObject.ActiveInHierarchy);
+        Assert.False(_overlay.Menu.errorPopup!.GameObject.ActiveSelf);
+        Assert.False(_overlay.Menu.verificationScreen!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("login", "tap")]
+    [InlineData("login", "escape")]
+    [InlineData("signup", "tap")]
+    [InlineData("signup", "escape")]
+    public void The_back_control_and_escape_leave_the_form_for_the_landing_screen(string form, string how)
+    {
+        var screen = OpenForm(form);
+        var back = screen is loginScreen l ? l.backButton! : ((signUpScreen)screen).backButton!;
+        Assert.True(back.GameObject.ActiveInHierarchy);
+
+        if (how == "tap") _overlay.Tap(back);
+        else _overlay.Press(Key.Escape);
+
+        Assert.False(_overlay.Menu.registerScreen!.ActiveSelf);
+        // The landing screen, or the wait for it while its chosen variant is still being built.
+        Assert.True(GameObject.FindObjectOfType<landingScreen>() != null || _overlay.Menu.loadingScreenForFetch!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Back_from_a_form_opened_inside_the_game_returns_to_the_game()
+    {
+        _overlay.Menu.ToHubScreen(false);
+        Assert.True(_overlay.Until(() => _overlay.Game.Host.Scenes.ActiveScene.Name == "Game"));
+        var login = OpenLogin();
+
+        _overlay.Tap(login.backButton!);
+
+        Assert.False(_overlay.Menu.registerScreen!.ActiveSelf);
+        Assert.Null(GameObject.FindObjectOfType<landingScreen>());
     }
 }

@@ -75,7 +75,9 @@ internal sealed class OverlayFixture : IDisposable
         Step(2);
     }
 
-    public T Screen<T>() where T : Component => Menu.Transform.Parent!.GameObject.GetComponentInChildren<T>(includeInactive: true)!;
+    /// <summary>A screen of the overlay, or of the account canvases beside it (the profile button has its own).</summary>
+    public T Screen<T>() where T : Component =>
+        Menu.Transform.Parent!.GameObject.GetComponentInChildren<T>(includeInactive: true) ?? GameObject.FindObjectOfType<T>(includeInactive: true)!;
 
     /// <summary>The parameters of every event of that name sent so far, each as name to value.</summary>
     public List<Dictionary<string, object>> Emitted(string name) =>

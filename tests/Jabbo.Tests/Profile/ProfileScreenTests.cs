@@ -87,6 +87,7 @@ public sealed class ProfileScreenTests : IDisposable
         Assert.NotEqual("", Service.GetLogoutTimeStamp());
         Assert.True(_overlay.Menu.loginSubscreen!.ActiveInHierarchy);
         Assert.Equal("Logout", Assert.Single(_overlay.Emitted("profile_closed"))["closing_reason"]);
+        Assert.False(_overlay.Screen<popupInfoScreen>().GameObject.ActiveSelf, "a log-out says nothing of a deleted account");
         Assert.Equal(0, _resumes);
     }
 
@@ -131,6 +132,7 @@ public sealed class ProfileScreenTests : IDisposable
         Assert.Equal(stillSignedIn, Service.isSignedIn());
         Assert.Equal(stillSignedIn, profile.GameObject.ActiveSelf);
         Assert.Equal(!stillSignedIn, _overlay.Menu.loginSubscreen!.ActiveInHierarchy);
+        Assert.Equal(!stillSignedIn, popup.GameObject.ActiveSelf && popup.titleText.Text == "Account deleted");
         Assert.False(_overlay.Menu.IsSpinningWheelActive());
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jabbo.Audio;
 using Jabbo.Combat;
+using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.Assets;
 using Jabbo.Engine.Presentation;
@@ -25,7 +26,7 @@ internal static class FlurryBuilder
     {
         var gauge = GameUi.Rect(hud, "Flurry Gauge", ProgressLayout.FlurryGauge);
         var fill = ProgressUi.Bar(gauge, "Bar", new RectF(0, 0, ProgressLayout.FlurryGauge.Width, ProgressLayout.FlurryGauge.Height), Palette.Accent);
-        GameUi.Text(gauge, "Caption", new RectF(0, 0, ProgressLayout.FlurryGauge.Width, ProgressLayout.FlurryGauge.Height), "FLURRY", 30, Color.White,
+        GameUi.Text(gauge, "Caption", new RectF(0, 0, ProgressLayout.FlurryGauge.Width, ProgressLayout.FlurryGauge.Height), ScreenTexts.Get("Game/Flurry"), 30, Color.White,
             TextAlignment.Center);
         var pulse = gauge.GameObject.AddComponent<TweenAnimation>();
         pulse.AnimationType = TweenAnimationType.PunchScale;
@@ -38,7 +39,7 @@ internal static class FlurryBuilder
         // "FLURRY!" grows in about its centre when the flurry starts and shrinks away to nothing when it is rewound at
         // the end. It stands low, across the fighters, clear of the knockout bonus that pops and rises above their
         // heads; its drop shadow keeps it off the fighters' skin and gloves.
-        var shout = GameUi.ShadowText(hud, "Flurry Shout", ProgressLayout.FlurryShout, "FLURRY!", 110, Palette.Accent);
+        var shout = GameUi.ShadowText(hud, "Flurry Shout", ProgressLayout.FlurryShout, ScreenTexts.Get("Game/FlurryShout"), 110, Palette.Accent);
         shout.Transform.LocalScale = Vector3.Zero;
         var grow = shout.GameObject.AddComponent<TweenAnimation>();
         grow.AnimationType = TweenAnimationType.Scale;

@@ -1,4 +1,5 @@
 using Jabbo.Audio;
+using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.Assets;
 using Jabbo.Engine.Presentation;
@@ -22,7 +23,7 @@ internal static class IdleRewardBuilder
         var w = ProgressLayout.Card.Width;
         GameUi.Image(card, "Glow", new RectF(w / 2 - 170, -150, 340, 340), Palette.Gold.WithAlpha(0.4f), GameUi.Art("art/ui/flash.png"));
         GameUi.Image(card, "Coin", new RectF(w / 2 - 80, -70, 160, 160), Color.White, GameUi.Art("art/ui/coin.png"));
-        GameUi.Text(card, "Title", new RectF(0, 110, w, 100), "WELCOME BACK!", 80, Palette.Gold, TextAlignment.Center);
+        GameUi.Text(card, "Title", new RectF(0, 110, w, 100), ScreenTexts.Get("Game/WelcomeBack"), 80, Palette.Gold, TextAlignment.Center);
         // One line, however long the time away: the label shrinks to fit rather than break the time over two lines.
         var message = ProgressUi.Wrapped(card, "Gained While Away", new RectF(20, 240, w - 40, 70), "", 36, Palette.Text);
         message.WordWrap = false;
@@ -32,7 +33,7 @@ internal static class IdleRewardBuilder
         GameUi.Image(amountRow, "Coin", new RectF(w / 2 - 190, 10, 80, 80), Color.White, GameUi.Art("art/ui/coin.png"));
         var amount = GameUi.Text(amountRow, "Currency To Add", new RectF(w / 2 - 100, 0, 320, 100), "", 80, Color.White, TextAlignment.MiddleLeft);
         var local = ProgressLayout.CardButton with { X = ProgressLayout.CardButton.X - ProgressLayout.Card.X, Y = ProgressLayout.CardButton.Y - ProgressLayout.Card.Y };
-        var claim = ProgressUi.Button(card, "Claim", local, "CLAIM", Palette.Confirm, 64);
+        var claim = ProgressUi.Button(card, "Claim", local, ScreenTexts.Get("Game/Claim"), Palette.Confirm, 64);
         panel.GameObject.SetActive(false);
 
         var effect = GameUi.Rect(overlay, "Claim Effect", ProgressLayout.CardButton);

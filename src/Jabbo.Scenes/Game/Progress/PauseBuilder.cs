@@ -1,3 +1,4 @@
+using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.Presentation;
 using Jabbo.Engine.Text;
@@ -27,13 +28,13 @@ internal static class PauseBuilder
         var paused = GameUi.Rect(overlay, "Pause Overlay", RectTransform.CanvasRect);
         var dim = ProgressUi.Dim(paused, "Dim", GameLayout.AttackArea);
         var pausedFace = GameUi.Rect(paused, "Paused Face", RectTransform.CanvasRect);
-        GameUi.Text(pausedFace, "Paused", ProgressLayout.PauseCaption, "PAUSED", 160, Color.White, TextAlignment.Center);
-        GameUi.Text(pausedFace, "Hint", ProgressLayout.PauseHint, "Tap to fight on", 48, Palette.Text, TextAlignment.Center, bold: false);
+        GameUi.Text(pausedFace, "Paused", ProgressLayout.PauseCaption, ScreenTexts.Get("Game/Paused"), 160, Color.White, TextAlignment.Center);
+        GameUi.Text(pausedFace, "Hint", ProgressLayout.PauseHint, ScreenTexts.Get("Game/TapToFightOn"), 48, Palette.Text, TextAlignment.Center, bold: false);
         var titleFace = GameUi.Rect(paused, "Title Card", RectTransform.CanvasRect);
         // The glow lets taps through to the dim behind it, which resumes.
         GameUi.Image(titleFace, "Glow", ProgressLayout.TitleGlow, Palette.Gold.WithAlpha(0.35f), GameUi.Art("art/ui/flash.png")).RaycastTarget = false;
         GameUi.Text(titleFace, "Title", ProgressLayout.PauseCaption, "JABBO", 200, Palette.Gold, TextAlignment.Center);
-        GameUi.Text(titleFace, "Hint", ProgressLayout.PauseHint, "Tap to fight", 56, Color.White, TextAlignment.Center);
+        GameUi.Text(titleFace, "Hint", ProgressLayout.PauseHint, ScreenTexts.Get("Game/TapToFight"), 56, Color.White, TextAlignment.Center);
         var overlayControl = paused.GameObject.AddComponent<PauseOverlay>();
         overlayControl.m_pausedFace = pausedFace.GameObject;
         overlayControl.m_titleFace = titleFace.GameObject;

@@ -1,5 +1,6 @@
 using Jabbo.Audio;
 using Jabbo.Combat;
+using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.Assets;
 using Jabbo.Engine.Presentation;
@@ -68,7 +69,7 @@ public static class ProgressContent
 
         var badge = GameUi.Image(hud, "Checkpoint", ProgressLayout.CheckpointBadge, Palette.Gold).RectTransform;
         GameUi.Image(badge, "Star", new RectF(8, 4, 36, 36), Color.White, GameUi.Art("art/ui/star.png"));
-        GameUi.Text(badge, "Caption", new RectF(44, 0, ProgressLayout.CheckpointBadge.Width - 52, ProgressLayout.CheckpointBadge.Height), "CHECKPOINT", 26,
+        GameUi.Text(badge, "Caption", new RectF(44, 0, ProgressLayout.CheckpointBadge.Width - 52, ProgressLayout.CheckpointBadge.Height), ScreenTexts.Get("Game/Checkpoint"), 26,
             Palette.Ink, TextAlignment.Center);
         badge.GameObject.SetActive(false);
         areas.m_checkpointObject = badge.GameObject;
@@ -85,8 +86,8 @@ public static class ProgressContent
         var hints = group.GameObject.AddComponent<TutorialHints>();
         hints.m_group = group.GameObject.AddComponent<CanvasGroup>();
         controlsHint.Transform.SetParent(group.Transform);
-        hints.m_attackHint = Hint(group, "Attack Hint", ProgressLayout.AttackHint, "Tap the fight to punch!", TextAlignment.Center);
-        var defend = Hint(group, "Guard Hint", ProgressLayout.GuardHint, "Hold the shield to guard \u25B8", TextAlignment.MiddleRight);
+        hints.m_attackHint = Hint(group, "Attack Hint", ProgressLayout.AttackHint, ScreenTexts.Get("Game/AttackHint"), TextAlignment.Center);
+        var defend = Hint(group, "Guard Hint", ProgressLayout.GuardHint, ScreenTexts.Get("Game/GuardHint"), TextAlignment.MiddleRight);
         hints.m_guardHint = defend;
         group.GameObject.SetActive(true);
         return (group.GameObject, defend);

@@ -1,4 +1,5 @@
 using Jabbo.Audio;
+using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.Assets;
 using Jabbo.Engine.Presentation;
@@ -38,11 +39,11 @@ internal static class UnlockBuilder
         var w = ProgressLayout.Card.Width;
         GameUi.Image(card, "Burst", new RectF(w / 2 - 150, -130, 300, 300), Palette.Gold.WithAlpha(0.35f), GameUi.Art("art/ui/flash.png"));
         GameUi.Image(card, "Icon", new RectF(w / 2 - 90, -60, 180, 180), Color.White, GameUi.Art(skill.Icon));
-        GameUi.Text(card, "Heading", new RectF(0, 140, w, 60), "NEW SKILL UNLOCKED", 40, Palette.Gold, TextAlignment.Center);
+        GameUi.Text(card, "Heading", new RectF(0, 140, w, 60), ScreenTexts.Get("Game/NewSkill"), 40, Palette.Gold, TextAlignment.Center);
         GameUi.Text(card, "Title", new RectF(0, 200, w, 100), skill.Title.ToUpperInvariant(), 84, Color.White, TextAlignment.Center);
         var description = ProgressUi.Wrapped(card, "Description", new RectF(60, 310, w - 120, 120), skill.Description, 36, Palette.Text);
         var local = ProgressLayout.CardButton with { X = ProgressLayout.CardButton.X - ProgressLayout.Card.X, Y = ProgressLayout.CardButton.Y - ProgressLayout.Card.Y };
-        var resume = ProgressUi.Button(card, "Resume", local, "CONTINUE", Palette.Confirm);
+        var resume = ProgressUi.Button(card, "Resume", local, ScreenTexts.Get("Game/Continue"), Palette.Confirm);
         resume.DisabledTint = new Color(0.55f, 0.55f, 0.55f, 0.8f);
 
         var display = root.AddComponent<SkillUnlockDisplay>();
@@ -65,7 +66,7 @@ internal static class UnlockBuilder
         var backdrop = ProgressUi.Dim(panel, "Backdrop", GameLayout.AttackArea, Palette.Dim.WithAlpha(0.35f)).GameObject.AddComponent<Button>();
         var card = ProgressUi.Card(panel, "Card", ProgressLayout.SkillsCard);
         var w = ProgressLayout.SkillsCard.Width;
-        GameUi.Text(card, "Title", new RectF(0, 30, w, 90), "SKILLS", 72, Palette.Gold, TextAlignment.Center);
+        GameUi.Text(card, "Title", new RectF(0, 30, w, 90), ScreenTexts.Get("Game/Skills"), 72, Palette.Gold, TextAlignment.Center);
         var rows = new GameObject[unlockables.Count];
         for (var i = 0; i < unlockables.Count; i++)
         {
@@ -78,7 +79,7 @@ internal static class UnlockBuilder
             rows[i] = row.GameObject;
         }
         var placeholder = ProgressUi.Wrapped(card, "No Skills", new RectF(60, 380, w - 120, 200),
-            "No skills yet.\nKeep knocking enemies out to unlock them!", 44, Palette.Text);
+            ScreenTexts.Get("Game/NoSkills"), 44, Palette.Text);
         panel.GameObject.SetActive(false);
 
         var skills = list.GameObject.AddComponent<SkillsListUI>();
@@ -89,7 +90,7 @@ internal static class UnlockBuilder
 
         var button = ProgressUi.Button(hud, "Skills Button", ProgressLayout.SkillsButton, "", Palette.Card);
         GameUi.Image(button.GetComponent<Image>()!.RectTransform, "Icon", new RectF(25, 12, 100, 100), Color.White, GameUi.Art("art/ui/star.png"));
-        GameUi.Text(button.GetComponent<Image>()!.RectTransform, "Caption", new RectF(-10, 108, 170, 40), "SKILLS", 30, Color.White, TextAlignment.Center);
+        GameUi.Text(button.GetComponent<Image>()!.RectTransform, "Caption", new RectF(-10, 108, 170, 40), ScreenTexts.Get("Game/Skills"), 30, Color.White, TextAlignment.Center);
         button.Clicked += skills.ToggleSkillList;
         return skills;
     }

@@ -100,8 +100,9 @@ public partial class quillonPlusSystem
         var email = getUserEmail() ?? "";
         var (done, response) = await Outcome("SendEmailVerification", SendVerificationEmailCall(email));
         if (!done) return;
+        // An unknown address (the log-in asks to be told) is said under the field as for a reset, not as a bare failure code.
         if (response == "ok") StoredSettings.SetString(k_email_link_key, email);
-        else SetLastError(AuthError.Failure, "encountered an error: " + response);
+        else errorResetEmail(response);
     }
 
     public async Task SendEmailVerificationClient()
@@ -320,8 +321,9 @@ public partial class quillonPlusSystem
 
     private void StoreLinkEmailOutcome(string email, string? response)
     {
+        // An unknown address (the log-in asks to be told) is said under the field as for a reset, not as a bare failure code.
         if (response == "ok") StoredSettings.SetString(k_email_link_key, email);
-        else SetLastError(AuthError.Failure, "encountered an error: " + response);
+        else errorResetEmail(response);
     }
 
     /// <summary>

@@ -1,9 +1,10 @@
 using Jabbo.Engine;
+using Jabbo.Engine.Text;
 using Jabbo.Engine.UI;
 
 namespace Jabbo.Account.Screens;
 
-/// <summary>The tick and cross beside an address field, and the eye of a password field.</summary>
+/// <summary>The tick and cross beside an address field, what is wrong with it, and the eye of a password field.</summary>
 public static class FormMarks
 {
     /// <summary>The tick while valid, the cross while not, neither while not yet known.</summary>
@@ -11,6 +12,15 @@ public static class FormMarks
     {
         tick?.SetActive(valid == true);
         cross?.SetActive(valid == false);
+    }
+
+    /// <summary>The typing check of an address field: its validity, shown by the tick or the cross and, once it is right, no error under it.</summary>
+    public static bool CheckAddress(string text, InputField? field, GameObject? tick, GameObject? cross, Label? hint)
+    {
+        var valid = FormRules.IsValidEmail(text);
+        Show(tick, cross, valid);
+        Explain(hint, field, valid, FormRules.InvalidEmailTerm, now: false);
+        return valid;
     }
 
     /// <summary>Switches the password field between hidden and shown; the closed eye shows while it is hidden.</summary>
@@ -33,5 +43,22 @@ public static class FormMarks
     {
         if (button == null) return;
         button.Interactable = interactable;
+    }
+
+    /// <summary>
+    /// Says under a field what is wrong with it: cleared as soon as the field is right, shown when asked to
+    /// (<paramref name="now"/>: the player has left the field), so a half-typed address is not scolded.
+    /// </summary>
+    public static void Explain(Label? hint, InputField? field, bool? valid, string term, bool now)
+    {
+        if (hint == null) return;
+        if (valid != false || field is not { Text.Length: > 0 })
+        {
+            if (valid == true) hint.Text = "";
+            return;
+        }
+        if (!now) return;
+        hint.Text = ScreenTexts.Get(term);
+        hint.GameObject.SetActive(true);
     }
 }

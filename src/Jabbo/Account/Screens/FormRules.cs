@@ -11,6 +11,10 @@ public static partial class FormRules
     [GeneratedRegex(@"^[a-z0-9!#$%&'*+/=?^_`{|}~-]+(?:\.[a-z0-9!#$%&'*+/=?^_`{|}~-]+)*@(?:[a-z0-9](?:[a-z0-9-]*[a-z0-9])?\.)+[a-z0-9](?:[a-z0-9-]*[a-z0-9])?$")]
     private static partial Regex EmailPattern();
 
+    /// <summary>What the forms say under an address that breaks the pattern, and under a repetition that differs.</summary>
+    public const string InvalidEmailTerm = "Account/Email_Invalid";
+    public const string MismatchTerm = "Account/Email_Mismatch";
+
     [GeneratedRegex(".{8,}")] private static partial Regex MinimumLength();
     [GeneratedRegex("[0-9]+")] private static partial Regex Digit();
     [GeneratedRegex("[A-Z]+")] private static partial Regex Upper();

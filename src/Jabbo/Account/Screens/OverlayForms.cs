@@ -16,17 +16,20 @@ public static class OverlayForms
     {
         var layer = Layer(register, "loginSubscreen");
         Backdrop(layer, Ink);
+        var back = BackControl(layer);
         Title(layer, "Account/Login_Title", Top);
         Body(layer, "Hint", "Account/Login_Hint", new RectF(Margin, Top + 150, Width, 130), Muted);
-        var address = Field(layer, "loginText", "Account/Email_Placeholder", new RectF(Margin, Top + 320, Width, FieldHeight), ContentType.EmailAddress);
+        var addressArea = new RectF(Margin, Top + 320, Width, FieldHeight);
+        var address = Field(layer, "loginText", "Account/Email_Placeholder", addressArea, ContentType.EmailAddress);
         var (tick, cross) = Marks(RectTransform.Of(address.GameObject));
-        var error = Error(layer, "errorEmailText", new RectF(Margin, Top + 450, Width, 60));
-        var submit = Button(layer, "loginButton", "Account/Login_Submit", new RectF(Margin, Top + 560, Width, ButtonHeight));
-        var signup = Button(layer, "signupButton", "Account/Login_ToSignUp", new RectF(Margin, Top + 730, Width, ButtonHeight), primary: false);
-        var forgot = Link(layer, "forgotPassword", "Account/Login_Forgot", new RectF(Margin, Top + 900, Width, 90));
-        var skip = Link(layer, "skipButton", "Account/Skip", new RectF(Margin, Top + 1010, Width, 90));
-        Chain(address, submit, signup, forgot, skip);
+        var error = Error(layer, "errorEmailText", Under(addressArea));
+        var submit = Button(layer, "loginButton", "Account/Login_Submit", new RectF(Margin, Top + 590, Width, ButtonHeight));
+        var signup = Button(layer, "signupButton", "Account/Login_ToSignUp", new RectF(Margin, Top + 760, Width, ButtonHeight), primary: false);
+        var forgot = Link(layer, "forgotPassword", "Account/Login_Forgot", new RectF(Margin, Top + 930, Width, 90));
+        var skip = Link(layer, "skipButton", "Account/Skip", new RectF(Margin, Top + 1040, Width, 90));
+        Chain(address, submit, signup, forgot, skip, back);
         var screen = layer.GameObject.AddComponent<loginScreen>();
+        screen.backButton = back;
         screen.loginText = address;
         screen.loginTextTick = tick;
         screen.loginTextCross = cross;
@@ -43,30 +46,38 @@ public static class OverlayForms
     {
         var layer = Layer(register, "signupSubscreen");
         Backdrop(layer, Ink);
+        var back = BackControl(layer);
         var top = 150f;
         Title(layer, "Account/SignUp_Title", top);
-        var address = Field(layer, "loginText", "Account/Email_Placeholder", new RectF(Margin, top + 170, Width, FieldHeight), ContentType.EmailAddress);
+        var addressArea = new RectF(Margin, top + 170, Width, FieldHeight);
+        var address = Field(layer, "loginText", "Account/Email_Placeholder", addressArea, ContentType.EmailAddress);
         var (tick, cross) = Marks(RectTransform.Of(address.GameObject));
-        var error = Error(layer, "errorEmailText", new RectF(Margin, top + 295, Width, 56));
-        var again = Field(layer, "loginTextConfirm", "Account/EmailRepeat_Placeholder", new RectF(Margin, top + 360, Width, FieldHeight), ContentType.EmailAddress);
+        var error = Error(layer, "errorEmailText", Under(addressArea));
+        var againArea = new RectF(Margin, top + 410, Width, FieldHeight);
+        var again = Field(layer, "loginTextConfirm", "Account/EmailRepeat_Placeholder", againArea, ContentType.EmailAddress);
         var (againTick, againCross) = Marks(RectTransform.Of(again.GameObject));
-        var password = Field(layer, "passwordText", "Account/Password_Placeholder", new RectF(Margin, top + 540, Width - 150, FieldHeight), ContentType.Password);
+        var againError = Error(layer, "errorConfirmText", Under(againArea));
+        // The eye sits at the end of the password field in reading order: on its left in a right-to-left language.
+        var rtl = ScreenTexts.RightToLeft;
+        var password = Field(layer, "passwordText", "Account/Password_Placeholder", new RectF(rtl ? Margin + 150 : Margin, top + 650, Width - 150, FieldHeight), ContentType.Password);
         var eye = Ui.CreateButton(layer, "passwordEye", Secondary);
-        At(RectTransform.Of(eye.GameObject), Margin + Width - 130, top + 540, 130, FieldHeight);
+        At(RectTransform.Of(eye.GameObject), rtl ? Margin : Margin + Width - 130, top + 650, 130, FieldHeight);
         eye.FocusHighlight = Ring(RectTransform.Of(eye.GameObject), 6f).GameObject;
         var closed = EyeFace(eye, "btnEyeClose", "Account/Eye_Show");
         var open = EyeFace(eye, "btnEyeOpen", "Account/Eye_Hide");
         var rules = new[] { "Account/Rule_Length", "Account/Rule_LettersDigits", "Account/Rule_Case", "Account/Rule_Symbol" }
-            .Select((term, i) => Rule(layer, term, new RectF(Margin, top + 690 + i * 70, Width, 64))).ToArray();
-        var errorText = Error(layer, "errorText", new RectF(Margin, top + 975, Width, 56));
-        var submit = Button(layer, "signupButton", "Account/SignUp_Submit", new RectF(Margin, top + 1050, Width, ButtonHeight));
+            .Select((term, i) => Rule(layer, term, new RectF(Margin, top + 790 + i * 66, Width, 64))).ToArray();
+        var errorText = Error(layer, "errorText", new RectF(Margin, top + 1060, Width, 56));
+        var submit = Button(layer, "signupButton", "Account/SignUp_Submit", new RectF(Margin, top + 1130, Width, ButtonHeight));
         // Side by side in reading order: privacy first, on the right in a right-to-left language.
-        var (first, second) = ScreenTexts.RightToLeft ? (Margin + Width / 2, Margin) : (Margin, Margin + Width / 2);
-        var privacy = Link(layer, "privacyLink", "Account/Privacy", new RectF(first, top + 1210, Width / 2, 80));
-        var terms = Link(layer, "termsLink", "Account/Terms", new RectF(second, top + 1210, Width / 2, 80));
-        var login = Button(layer, "loginButton", "Account/SignUp_ToLogin", new RectF(Margin, top + 1330, Width, ButtonHeight), primary: false);
-        Chain(address, again, password, submit, eye, privacy, terms, login);
+        var (first, second) = rtl ? (Margin + Width / 2, Margin) : (Margin, Margin + Width / 2);
+        var privacy = Link(layer, "privacyLink", "Account/Privacy", new RectF(first, top + 1280, Width / 2, 80));
+        var terms = Link(layer, "termsLink", "Account/Terms", new RectF(second, top + 1280, Width / 2, 80));
+        var login = Button(layer, "loginButton", "Account/SignUp_ToLogin", new RectF(Margin, top + 1380, Width, ButtonHeight), primary: false);
+        Chain(address, again, password, submit, eye, privacy, terms, login, back);
         var screen = layer.GameObject.AddComponent<signUpScreen>();
+        screen.backButton = back;
+        screen.errorConfirmText = againError;
         screen.loginText = address;
         screen.loginTextTick = tick;
         screen.loginTextCross = cross;
@@ -96,9 +107,11 @@ public static class OverlayForms
         var form = Ui.CreateRect(layer, "resetPassPanel").Stretch();
         Title(form, "Account/Reset_Title", Top);
         Body(form, "Hint", "Account/Reset_Hint", new RectF(Margin, Top + 150, Width, 130), Muted);
-        var address = Field(form, "loginText", "Account/Email_Placeholder", new RectF(Margin, Top + 320, Width, FieldHeight), ContentType.EmailAddress);
-        var error = Error(form, "errorText", new RectF(Margin, Top + 450, Width, 60));
-        var submit = Button(form, "clickReset", "Account/Reset_Submit", new RectF(Margin, Top + 560, Width, ButtonHeight));
+        var addressArea = new RectF(Margin, Top + 320, Width, FieldHeight);
+        var address = Field(form, "loginText", "Account/Email_Placeholder", addressArea, ContentType.EmailAddress);
+        var (tick, cross) = Marks(RectTransform.Of(address.GameObject));
+        var error = Error(form, "errorText", Under(addressArea));
+        var submit = Button(form, "clickReset", "Account/Reset_Submit", new RectF(Margin, Top + 590, Width, ButtonHeight));
         var done = Ui.CreateRect(layer, "resetConfirmationPanel").Stretch();
         Title(done, "Account/Reset_SentTitle", Top);
         Body(done, "Sent", "Account/Reset_Sent", new RectF(Margin, Top + 180, Width, 260));
@@ -107,6 +120,8 @@ public static class OverlayForms
         Chain(address, submit, back);
         var screen = layer.GameObject.AddComponent<screenReset>();
         screen.loginText = address;
+        screen.loginTextTick = tick;
+        screen.loginTextCross = cross;
         screen.errorText = error;
         screen.clickReset = submit;
         screen.backButton = back;
@@ -117,8 +132,8 @@ public static class OverlayForms
 
     private static GameObject EyeFace(Button eye, string name, string term)
     {
-        var label = Label(RectTransform.Of(eye.GameObject), name, term, 34f, Text, TextAlignment.Center, new RectF(0, 0, 130, FieldHeight));
-        label.RectTransform.Stretch();
+        var label = OneLine(Label(RectTransform.Of(eye.GameObject), name, term, 34f, Text, TextAlignment.Center, new RectF(0, 0, 130, FieldHeight)));
+        label.RectTransform.Stretch(8, 0, 8, 0);
         return label.GameObject;
     }
 

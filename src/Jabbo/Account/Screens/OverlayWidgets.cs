@@ -81,6 +81,7 @@ public static class OverlayWidgets
         var text = Label(RectTransform.Of(button.GameObject), "Text", term, 46f, primary ? DarkText : Text, TextAlignment.Center, new RectF(0, 0, area.Width, area.Height));
         text.Bold = true;
         text.RectTransform.Stretch(16, 0, 16, 0);
+        OneLine(text);
         button.FocusHighlight = Ring(RectTransform.Of(button.GameObject), 8f).GameObject;
         return button;
     }
@@ -95,8 +96,18 @@ public static class OverlayWidgets
         text.RichText = true;
         text.Text = "<u>" + text.Text + "</u>";
         text.RectTransform.Stretch();
+        OneLine(text);
         button.FocusHighlight = Ring(hit.RectTransform, 4f).GameObject;
         return button;
+    }
+
+    /// <summary>Keeps a text on one line, shrunk as far as needed in a long translation instead of wrapping.</summary>
+    public static Label OneLine(Label label, float smallest = 26f)
+    {
+        label.WordWrap = false;
+        label.AutoSize = true;
+        label.MinFontSize = smallest;
+        return label;
     }
 
     /// <summary>An outline just outside a rectangle, drawn as four bars, hidden until its owner has the focus.</summary>
@@ -122,36 +133,73 @@ public static class OverlayWidgets
         return ring;
     }
 
-    /// <summary>A text field with a placeholder term; addresses and codes stay left to right in every language.</summary>
+    /// <summary>
+    /// A text field with a placeholder term. Addresses and codes are read left to right in every language, but in a
+    /// right-to-left language they, the placeholder and the room for the tick or cross keep to the reading side.
+    /// </summary>
     public static InputField Field(RectTransform parent, string name, string placeholderTerm, RectF area, ContentType type)
     {
         var field = Ui.CreateInputField(parent, name, "", fontSize: 48f);
         At(RectTransform.Of(field.GameObject), area.X, area.Y, area.Width, area.Height);
         field.ContentType = type;
         field.CharacterLimit = 254;
-        if (field.Placeholder is { } placeholder && placeholderTerm.Length > 0) placeholder.Text = ScreenTexts.Get(placeholderTerm);
+        var rtl = ScreenTexts.RightToLeft;
+        if (field.Placeholder is { } placeholder)
+        {
+            if (placeholderTerm.Length > 0) ScreenTexts.Apply(placeholder, placeholderTerm);
+            OneLine(placeholder, 30f);
+            if (rtl) placeholder.Alignment = TextAlignment.MiddleRight;
+        }
+        // Code boxes centre their one digit themselves.
+        if (rtl && type != ContentType.Digits && field.TextComponent is { } typed)
+        {
+            typed.Alignment = TextAlignment.MiddleRight;
+            field.GameObject.AddComponent<RightAlignedWhileFits>().field = field;
+        }
         field.FocusHighlight!.GetComponent<Image>()!.Color = Focus;
         // Room at the end for the tick or cross.
-        if (field.TextArea is { } text) text.OffsetMax = new Vector2(-110, -4);
+        if (field.TextArea is { } text)
+        {
+            text.OffsetMin = new Vector2(rtl ? 110 : text.OffsetMin.X, text.OffsetMin.Y);
+            text.OffsetMax = new Vector2(rtl ? text.OffsetMax.X : -110, -4);
+        }
         return field;
     }
 
-    /// <summary>The tick and the cross at the end of a field, both hidden until the field is checked.</summary>
+    /// <summary>The tick and the cross at the end of a field (its left end in a right-to-left language), both hidden until the field is checked.</summary>
     public static (GameObject Tick, GameObject Cross) Marks(RectTransform field)
     {
+        var side = ScreenTexts.RightToLeft ? 0f : 1f;
         GameObject Mark(string name, string glyph, Color color)
         {
             var label = Ui.CreateLabel(field, name, glyph, 64f);
             label.Color = color;
             label.Bold = true;
-            label.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(80, 80), new Vector2(1, 0.5f));
+            label.RectTransform.Place(new Vector2(side, 0.5f), new Vector2(side == 1 ? -20 : 20, 0), new Vector2(80, 80), new Vector2(side, 0.5f));
             label.GameObject.SetActive(false);
             return label.GameObject;
         }
         return (Mark("Tick", "✓", Good), Mark("Cross", "✗", Bad));
     }
 
-    /// <summary>An error line under a field: red, empty until an error is shown.</summary>
+    /// <summary>An error under a field: red, up to two lines from the field's edge, empty until an error is shown.</summary>
     public static Label Error(RectTransform parent, string name, RectF area) =>
-        Label(parent, name, "", 36f, Bad, TextAlignment.MiddleLeft, area);
+        Label(parent, name, "", 36f, Bad, TextAlignment.TopLeft, area);
+
+    public const float ErrorGap = 14f;
+    public const float ErrorHeight = 96f;
+
+    /// <summary>The error's place under a field: its width, a small gap below it, room for two lines.</summary>
+    public static RectF Under(RectF field) => new(field.X, field.Bottom + ErrorGap, field.Width, ErrorHeight);
+
+    /// <summary>A back control in the top corner on the reading side, with an arrow pointing back.</summary>
+    public static Button BackControl(RectTransform parent)
+    {
+        const float width = 240f;
+        var rtl = ScreenTexts.RightToLeft;
+        var back = Button(parent, "backButton", "Account/Back", new RectF(rtl ? 1080 - 40 - width : 40, 40, width, 100), primary: false);
+        var text = back.GetComponentInChildren<Label>(includeInactive: true)!;
+        text.Text = rtl ? text.Text + " ›" : "‹ " + text.Text;
+        return back;
+    }
 }

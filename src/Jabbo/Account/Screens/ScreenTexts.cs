@@ -52,6 +52,13 @@ public static class ScreenTexts
     /// <summary>Whether the screens' table has <paramref name="term"/>, so content may name it and keep its own text otherwise.</summary>
     public static bool Has(string term) => Table is { } table && table.TryGetTranslation(term, LocalizationTable.FallbackLanguage, out _);
 
+    /// <summary>Gives a label the text of a term with <paramref name="values"/> in its places, and the reading direction of the language.</summary>
+    public static void Apply(Label label, string term, params object[] values)
+    {
+        label.Text = Format(term, values);
+        label.RightToLeft = RightToLeft;
+    }
+
     /// <summary>Gives a label the text of a term and the reading direction of the language.</summary>
     public static void Apply(Label label, string term)
     {

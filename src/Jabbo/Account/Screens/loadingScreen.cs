@@ -107,8 +107,7 @@ public class loadingScreen : Component
         TransitionToScreen(() =>
         {
             menu?.splashAnimator?.GameObject.SetActive(false);
-            if (menu is { m_landingScreenReady: true }) menu.landingScreen?.SetActive(true);
-            else menu?.loadingScreenForFetch?.SetActive(true);
+            menu?.ShowLandingScreen();
             GameObject.SetActive(false);
         });
     }

@@ -25,6 +25,7 @@ public class loginScreen : Component
     public Button? signupButtonBundle;
     public Button? passwordEye;
     public Button? skipButton;
+    public Button? backButton;
     public GameObject? signUpPanel;
     public GameObject? btnEyeClose;
     public GameObject? btnEyeOpen;
@@ -48,7 +49,17 @@ public class loginScreen : Component
         if (forgotPassword != null) forgotPassword.Clicked += () => mainMenu.Instance?.ToResetScreen();
         if (skipButton != null) skipButton.Clicked += Skip;
         if (passwordEye != null) passwordEye.Clicked += eyeAction;
-        if (loginText != null) loginText.ValueChanged += OnAddressChanged;
+        if (backButton != null) backButton.Clicked += () => mainMenu.Instance?.BackFromRegister();
+        if (loginText != null)
+        {
+            loginText.ValueChanged += OnAddressChanged;
+            loginText.EditEnded += _ => FormMarks.Explain(errorEmailText, loginText, loginTextValid, FormRules.InvalidEmailTerm, now: true);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (mainMenu.Instance is { } menu && menu.BackKeyFor(GameObject)) menu.BackFromRegister();
     }
 
     protected override void OnEnable()
@@ -80,8 +91,7 @@ public class loginScreen : Component
 
     private void OnAddressChanged(string text)
     {
-        loginTextValid = FormRules.IsValidEmail(text);
-        FormMarks.Show(loginTextTick, loginTextCross, loginTextValid);
+        loginTextValid = FormMarks.CheckAddress(text, loginText, loginTextTick, loginTextCross, errorEmailText);
         FormMarks.Refresh(loginButton, IsFormValid);
     }
 
@@ -107,7 +117,7 @@ public class loginScreen : Component
 
     private void SetButtonsInteractable(bool on)
     {
-        foreach (var b in new[] { loginButton, forgotPassword, signupButton, skipButton })
+        foreach (var b in new[] { loginButton, forgotPassword, signupButton, skipButton, backButton })
             if (b != null) b.Interactable = on;
     }
 

@@ -130,6 +130,28 @@ public partial class mainMenu : Component
         registerScreen?.SetActive(true);
     }
 
+    /// <summary>
+    /// Back from the log-in or sign-up form: to the landing screen on the way into the game, or back to the running
+    /// game when the forms were opened from inside it.
+    /// </summary>
+    public void BackFromRegister()
+    {
+        if (m_isNewScene)
+        {
+            ResetScreens();
+            return;
+        }
+        registerScreen?.SetActive(false);
+        ShowLandingScreen();
+    }
+
+    /// <summary>The landing screen once its chosen variant is built, else the wait for it, which hands over.</summary>
+    public void ShowLandingScreen()
+    {
+        if (m_landingScreenReady) landingScreen?.SetActive(true);
+        else loadingScreenForFetch?.SetActive(true);
+    }
+
     public void ToVerificationScreen()
     {
         resetScreen?.SetActive(false);

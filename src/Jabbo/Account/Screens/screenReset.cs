@@ -8,12 +8,19 @@ using Jabbo.Platform;
 
 namespace Jabbo.Account.Screens;
 
-/// <summary>The password reset form: mails a reset link to the address, then shows the confirmation. Back (or Escape) returns to the log-in form.</summary>
+/// <summary>
+/// The password reset form: mails a reset link to the address, then shows the confirmation. The address is checked
+/// as it is typed, like on the log-in form, and the button waits for a valid one. Back (or Escape) returns to the
+/// log-in form.
+/// </summary>
 public class screenReset : Component
 {
     public Button? clickReset;
     public Label? errorText;
     public InputField? loginText;
+    public GameObject? loginTextTick;
+    public GameObject? loginTextCross;
+    public bool? loginTextValid;
     public Button? backButton;
     public GameObject? resetConfirmationPanel;
     public GameObject? resetPassPanel;
@@ -25,6 +32,9 @@ public class screenReset : Component
     {
         if (clickReset != null) clickReset.Clicked += Submit;
         if (backButton != null) backButton.Clicked += Back;
+        if (loginText == null) return;
+        loginText.ValueChanged += OnAddressChanged;
+        loginText.EditEnded += _ => FormMarks.Explain(errorText, loginText, loginTextValid, FormRules.InvalidEmailTerm, now: true);
     }
 
     protected override void OnEnable()
@@ -33,10 +43,25 @@ public class screenReset : Component
         resetPassPanel?.SetActive(true);
         if (errorText != null) errorText.Text = "";
         FirebaseAnalyticsManager.Instance.SetCurrentScreen("ResetPassword");
+        ClearAddress();
         loginText?.Select();
     }
 
-    protected override void OnDisable() => loginText?.SetTextWithoutNotify("");
+    protected override void OnDisable() => ClearAddress();
+
+    private void ClearAddress()
+    {
+        loginText?.SetTextWithoutNotify("");
+        loginTextValid = null;
+        FormMarks.Show(loginTextTick, loginTextCross, null);
+        FormMarks.Refresh(clickReset, false);
+    }
+
+    private void OnAddressChanged(string text)
+    {
+        loginTextValid = FormMarks.CheckAddress(text, loginText, loginTextTick, loginTextCross, errorText);
+        FormMarks.Refresh(clickReset, loginTextValid == true);
+    }
 
     protected override void Update()
     {

@@ -35,6 +35,8 @@ public class signUpScreen : Component
     public GameObject? loginPanel;
     public Label? errorEmailText;
     public Label? errorPassText;
+    public Label? errorConfirmText;
+    public Button? backButton;
     public popupInfoScreen? popupInfo;
     public string EMAIL_ALREADY_USED_TITLE = "Account/EmailAlreadyUsed_Title";
     public string EMAIL_ALREADY_USED_PROMPT = "Account/EmailAlreadyUsed_Prompt";
@@ -57,9 +59,23 @@ public class signUpScreen : Component
         if (signupButton != null) signupButton.Clicked += Submit;
         if (loginButton != null) loginButton.Clicked += ToLogIn;
         if (passwordEye != null) passwordEye.Clicked += eyeAction;
-        if (loginText != null) loginText.ValueChanged += OnAddressChanged;
-        if (loginTextConfirm != null) loginTextConfirm.ValueChanged += _ => CheckRepetition();
+        if (backButton != null) backButton.Clicked += () => mainMenu.Instance?.BackFromRegister();
+        if (loginText != null)
+        {
+            loginText.ValueChanged += OnAddressChanged;
+            loginText.EditEnded += _ => FormMarks.Explain(errorEmailText, loginText, loginTextValid, FormRules.InvalidEmailTerm, now: true);
+        }
+        if (loginTextConfirm != null)
+        {
+            loginTextConfirm.ValueChanged += _ => CheckRepetition();
+            loginTextConfirm.EditEnded += _ => ExplainRepetition(now: true);
+        }
         if (passwordText != null) passwordText.ValueChanged += _ => checkPassword();
+    }
+
+    protected override void Update()
+    {
+        if (mainMenu.Instance is { } menu && menu.BackKeyFor(GameObject)) menu.BackFromRegister();
     }
 
     protected override void OnEnable()
@@ -86,6 +102,7 @@ public class signUpScreen : Component
         loginText?.SetTextWithoutNotify("");
         loginTextConfirm?.SetTextWithoutNotify("");
         loginTextValid = loginTextConfirmValid = null;
+        if (errorConfirmText != null) errorConfirmText.Text = "";
         FormMarks.Show(loginTextTick, loginTextCross, null);
         FormMarks.Show(loginTextConfirmTick, loginTextConfirmCross, null);
         FormMarks.Refresh(signupButton, IsFormValid);
@@ -93,8 +110,7 @@ public class signUpScreen : Component
 
     private void OnAddressChanged(string text)
     {
-        loginTextValid = FormRules.IsValidEmail(text);
-        FormMarks.Show(loginTextTick, loginTextCross, loginTextValid);
+        loginTextValid = FormMarks.CheckAddress(text, loginText, loginTextTick, loginTextCross, errorEmailText);
         if (loginTextConfirmValid != null) CheckRepetition();
         FormMarks.Refresh(signupButton, IsFormValid);
     }
@@ -103,8 +119,13 @@ public class signUpScreen : Component
     {
         loginTextConfirmValid = string.Equals(loginTextConfirm?.Text, loginText?.Text, StringComparison.Ordinal);
         FormMarks.Show(loginTextConfirmTick, loginTextConfirmCross, loginTextConfirmValid);
+        // While the player types the repetition it is not yet wrong; a change of the first address can make it so.
+        ExplainRepetition(now: loginTextConfirm is not { IsSelected: true });
         FormMarks.Refresh(signupButton, IsFormValid);
     }
+
+    private void ExplainRepetition(bool now) =>
+        FormMarks.Explain(errorConfirmText, loginTextConfirm, loginTextConfirmValid, FormRules.MismatchTerm, now);
 
     /// <summary>Updates the four indicators, the validity and the error of the password.</summary>
     public void checkPassword()

@@ -19,7 +19,7 @@ public static class ProfileScreens
         var profile = BuildProfile(overlay, popup);
         var prompt = BuildTrySignUp(overlay);
         var feedback = BuildFeedback(overlay);
-        var button = BuildProfileButton(overlay);
+        var button = BuildProfileButton();
         menu.logoutScreen = service.ProfileScreen = profile.GameObject;
         menu.trySignUpScreen = service.TrySignUpPrompt = prompt.GameObject;
         menu.screenFeedback = service.FeedbackPopup = feedback.GameObject;
@@ -32,7 +32,7 @@ public static class ProfileScreens
         Backdrop(layer, Dim);
         var card = Ui.CreateImage(layer, "Card", Card);
         At(card.RectTransform, Margin, y, Width, height);
-        var title = Label(card.RectTransform, "titleText", titleTerm, 64f, Gold, TextAlignment.Center, new RectF(120, 50, Width - 240, 100));
+        var title = OneLine(Label(card.RectTransform, "titleText", titleTerm, 64f, Gold, TextAlignment.Center, new RectF(120, 50, Width - 240, 100)), 44f);
         title.Bold = true;
         close = Button(card.RectTransform, "closeButton", "", new RectF(Width - 110, 20, 90, 90), primary: false);
         close.GetComponentInChildren<Label>(includeInactive: true)!.Text = "✕";
@@ -49,8 +49,9 @@ public static class ProfileScreens
         var logout = Button(card, "logoutButton", "Profile/Logout", new RectF(60, 660, Width - 120, ButtonHeight));
         var delete = Button(card, "deleteUserButton", "Profile/Delete", new RectF(60, 820, Width - 120, ButtonHeight), primary: false);
         delete.GetComponentInChildren<Label>(includeInactive: true)!.Color = Bad;
-        var privacy = Link(card, "privacyButton", "Profile/Privacy", new RectF(60, 1040, 380, 90));
-        var agreement = Link(card, "agreementButton", "Profile/Agreement", new RectF(Width - 440, 1040, 380, 90));
+        var (first, second) = ScreenTexts.RightToLeft ? (Width - 440, 60f) : (60f, Width - 440);
+        var privacy = Link(card, "privacyButton", "Profile/Privacy", new RectF(first, 1040, 380, 90));
+        var agreement = Link(card, "agreementButton", "Profile/Agreement", new RectF(second, 1040, 380, 90));
         OverlayForms.Chain(inbox, help, logout, delete, privacy, agreement, back);
         var screen = card.Transform.Parent!.GameObject.AddComponent<screenProfile>();
         (screen.backButton, screen.inboxButton, screen.helpButton, screen.logoutButton) = (back, inbox, help, logout);
@@ -66,10 +67,19 @@ public static class ProfileScreens
         var signUp = Button(card, "signupButton", "Landing/SignUp", new RectF(60, 380, Width - 120, ButtonHeight));
         var login = Button(card, "loginButton", "Landing/Login", new RectF(60, 540, Width - 120, ButtonHeight), primary: false);
         var inbox = Button(card, "inboxButton", "Profile/Inbox", new RectF(60, 700, Width - 120, ButtonHeight), primary: false);
-        const float third = (Width - 120) / 3;
-        var support = Link(card, "supportButton", "Profile/Help", new RectF(60, 900, third, 90));
-        var privacy = Link(card, "privacyButton", "Profile/Privacy", new RectF(60 + third, 900, third, 90));
-        var agreement = Link(card, "agreementButton", "Profile/Agreement", new RectF(60 + 2 * third, 900, third, 90));
+        // Help, privacy, terms in reading order (from the right in a right-to-left language), each as wide as its
+        // longest translation needs.
+        var shares = new[] { 0.24f, 0.34f, 0.42f };
+        var rtl = ScreenTexts.RightToLeft;
+        RectF Slot(int i)
+        {
+            var before = shares.Take(i).Sum();
+            var x = rtl ? 1 - before - shares[i] : before;
+            return new RectF(40 + x * (Width - 80), 900, shares[i] * (Width - 80), 90);
+        }
+        var support = Link(card, "supportButton", "Profile/Help", Slot(0));
+        var privacy = Link(card, "privacyButton", "Profile/Privacy", Slot(1));
+        var agreement = Link(card, "agreementButton", "Profile/Agreement", Slot(2));
         OverlayForms.Chain(signUp, login, inbox, support, privacy, agreement, back);
         var screen = card.Transform.Parent!.GameObject.AddComponent<screenTrySignUp>();
         (screen.backButton, screen.signupButton, screen.loginButton, screen.inboxButton) = (back, signUp, login, inbox);
@@ -102,14 +112,22 @@ public static class ProfileScreens
         return popup;
     }
 
-    /// <summary>A round gold button with a figure on it, on the left under the player's health bar.</summary>
-    private static screenProfileButton BuildProfileButton(RectTransform overlay)
+    /// <summary>The profile button's place: in the top bar between the pause button and the coins, clear of the fight's gauges.</summary>
+    public static readonly RectF ProfileButtonArea = new(180, 40, 120, 120);
+
+    /// <summary>Just above the game's HUD, so every popup and dim of the game and of the account screens covers it.</summary>
+    public const int ProfileButtonCanvasOrder = 5;
+
+    /// <summary>A round gold button with a figure on it, on a canvas of its own that lives as long as the overlay.</summary>
+    private static screenProfileButton BuildProfileButton()
     {
-        var layer = Ui.CreateRect(overlay, "screenProfileButton").Stretch();
+        var canvas = Ui.CreateCanvas("ProfileButtonCanvas", ProfileButtonCanvasOrder);
+        GameObject.DontDestroyOnLoad(canvas.GameObject);
+        var layer = Ui.CreateRect(canvas.RectTransform, "screenProfileButton").Stretch();
         layer.GameObject.SetActive(false);
         var circle = new Sprite("circle", 64, 64) { Texture = Texture.Circle };
         var round = Ui.CreateImage(layer, "profileButton", Gold, circle);
-        round.RectTransform.Place(Vector2.Zero, new Vector2(40, 330), new Vector2(120, 120), Vector2.Zero);
+        At(round.RectTransform, ProfileButtonArea.X, ProfileButtonArea.Y, ProfileButtonArea.Width, ProfileButtonArea.Height);
         var head = Ui.CreateImage(round.RectTransform, "Head", DarkText, circle);
         head.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(40, 40), new Vector2(0.5f, 0f));
         var body = Ui.CreateImage(round.RectTransform, "Body", DarkText, circle);

@@ -90,6 +90,10 @@ public class screenProfile : Component
         service?.ShowLogin();
     }
 
+    public const string DeletedTitle = "Profile/Deleted_Title";
+    public const string DeletedText = "Profile/Deleted_Text";
+    public const string DeletedOk = "Profile/Deleted_Ok";
+
     public void AskToDelete() => popupInfo?.Show(ScreenTexts.Get(DELETE_USER_INFO), ScreenTexts.Get(DELETE_USER_PROMPT),
         ScreenTexts.Get(DELETE_USER_OK), ScreenTexts.Get(DELETE_USER_CANCEL), ConfirmDelete, CancelDelete);
 
@@ -123,6 +127,8 @@ public class screenProfile : Component
         GameObject.SetActive(false);
         menu?.deleteUserPopup?.SetActive(false);
         service?.ShowLogin();
+        // The same log-in screen follows a log-out: the player is told the account itself is gone.
+        popupInfo?.Show(ScreenTexts.Get(DeletedTitle), ScreenTexts.Get(DeletedText), ScreenTexts.Get(DeletedOk), "", popupInfo.Close, null);
     }
 
     public void Help()

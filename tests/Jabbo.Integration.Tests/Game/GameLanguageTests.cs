@@ -1,4 +1,5 @@
 using Jabbo.Account.Core;
+using Jabbo.Account.Links;
 using Jabbo.Account.Screens;
 using Jabbo.Combat;
 using Jabbo.Scenes;
@@ -35,6 +36,7 @@ public sealed class GameLanguageTests
     public void Every_label_fits_its_box_in_the_language(string language)
     {
         using var game = new GameSceneFixture(language: language, settingsPanel: true);
+        NotificationQuestion.Build();
 
         var overflows = new List<string>();
         foreach (var label in GameObject.FindObjectsOfType<Label>(includeInactive: true).Where(l => l.Text.Length > 0))

@@ -78,6 +78,25 @@ public sealed class AccountLayoutTests
         Assert.Equal(rightToLeft, Box(signUp.backButton!).X > 540);
     }
 
+    [Theory]
+    [InlineData("ann@example.org", HorizontalAlignment.Right)]
+    [InlineData("a.very.long.address.of.a.fighter.who.likes.typing@boxing-club.example.org", HorizontalAlignment.Left)]
+    [InlineData("", HorizontalAlignment.Right)]
+    public void An_arabic_address_keeps_to_the_right_until_it_is_longer_than_its_field(string typed, HorizontalAlignment side)
+    {
+        using var overlay = Open("ar");
+        overlay.Service.ShowSignUp();
+        overlay.Step();
+        var field = overlay.Screen<signUpScreen>().loginText!;
+        field.Text = "a.very.long.address.of.a.fighter.who.likes.typing@boxing-club.example.org";
+        overlay.Step();
+
+        field.Text = typed;
+        overlay.Step();
+
+        Assert.Equal(side, field.TextComponent!.Alignment.Horizontal);
+    }
+
     [Fact]
     public void Form_errors_sit_under_their_field_clear_of_the_next_control()
     {
@@ -147,6 +166,21 @@ public sealed class AccountLayoutTests
         Assert.Equal("Winter cup", banner.ShownTitle);
         overlay.Tap(card);
         Assert.Equal("", banner.ShownTitle);
+    }
+
+    [Theory]
+    [InlineData("Winter cup", "A new season starts", false)]
+    [InlineData("كأس الشتاء", "يبدأ موسم جديد", true)]
+    [InlineData("2027: كأس الشتاء", "", true)]
+    [InlineData("Jabbo", "موسم جديد", false)]
+    public void A_push_message_reads_in_the_direction_of_its_own_letters(string title, string body, bool rightToLeft)
+    {
+        using var overlay = Open("en");
+        var banner = PushNoticeBanner.Build();
+        banner.Show(new PushMessage(1, title, body, null));
+
+        foreach (var label in banner.GameObject.GetComponentsInChildren<Label>())
+            Assert.Equal((rightToLeft, rightToLeft ? HorizontalAlignment.Right : HorizontalAlignment.Left), (label.RightToLeft, label.Alignment.Horizontal));
     }
 
     [Theory]

@@ -36,6 +36,20 @@ public sealed class EmbeddedServerTests : IDisposable
         Assert.Equal(other, await RunOncePort());
     }
 
+    [Fact]
+    public async Task A_quit_before_the_frames_that_start_the_server_ends_at_once_and_the_start_never_comes()
+    {
+        var frames = new MainThreadDispatcher();
+        var server = new EmbeddedServer(_data, "AIzaEmbeddedTestKeyEmbeddedTestKey1234", GeoIpSecret, null, frames);
+        var address = server.AddressAsync();
+
+        var stop = server.StopAsync();
+
+        Assert.True(stop.IsCompletedSuccessfully, "the quit waited for a start its ended frame loop would never run");
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => address.WaitAsync(TimeSpan.FromSeconds(20)));
+        Assert.False(File.Exists(Path.Combine(_data, "hosted", "server-port")));
+    }
+
     [Theory]
     [InlineData("FR", """{"country":{"iso_code":"FR"}}""")]
     [InlineData(null, """{"country":{}}""")]

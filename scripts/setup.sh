@@ -13,6 +13,8 @@ command -v chromium >/dev/null 2>&1 || need+=(chromium)
 dpkg -s libwebkit2gtk-4.1-0 >/dev/null 2>&1 || need+=(libwebkit2gtk-4.1-0 libgtk-3-0)
 # The jabbo: link registration of scripts/install-desktop-entry.sh.
 command -v xdg-mime >/dev/null 2>&1 || need+=(xdg-utils)
+# The window placement test reads where the window stands from the X server.
+command -v xwininfo >/dev/null 2>&1 || need+=(x11-utils)
 # The desktop notification test starts a session bus of its own.
 command -v dbus-daemon >/dev/null 2>&1 || need+=(dbus-daemon)
 ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need+=(postgresql)

@@ -19,6 +19,8 @@ public static class JabboServer
         ServerApp.AddServices(builder);
         var app = builder.Build();
         ServerApp.MapRoutes(app);
+        // Asked at the last moment, so a port the caller found free is still free when the server binds it.
+        if (options.ListenPort is { } port) app.Urls.Add($"http://127.0.0.1:{port()}");
         await app.StartAsync(cancel);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new RunningJabboServer(app, new Uri(address));

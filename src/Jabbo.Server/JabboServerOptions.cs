@@ -9,6 +9,9 @@ public sealed record JabboServerOptions
     /// <summary>Listen addresses; the embedded server defaults to an ephemeral loopback port.</summary>
     public string? Urls { get; init; }
 
+    /// <summary>Embedded only: picks the loopback port (0: any free one) just before the server binds, in place of <see cref="Urls"/>.</summary>
+    public Func<int>? ListenPort { get; init; }
+
     /// <summary>An Npgsql connection string selects PostgreSQL; empty means SQLite in the data folder.</summary>
     public string? Db { get; init; }
 

@@ -7,7 +7,8 @@ namespace Jabbo.Desktop.Hosting;
 /// The game's own server, started in-process on 127.0.0.1 when the game first needs it, with its data in the
 /// profile's "server" folder. Its heavy start-up runs on the thread pool once the frame that asked has been drawn,
 /// so it competes with no first frame; requests wait for it meanwhile. It listens on the last run's port when that
-/// is free: post and image addresses carry the port, so the content caches stay warm across runs. The loopback
+/// is free, held from the first look until the bind: post and image addresses carry the port, so the content
+/// caches stay warm across runs. The loopback
 /// caller's country is the player's own region, when the locale names one.
 /// </summary>
 internal sealed class EmbeddedServer(string dataDirectory, string apiKey, string geoIpSecret, string? defaultCountry, MainThreadDispatcher frames)
@@ -43,18 +44,24 @@ internal sealed class EmbeddedServer(string dataDirectory, string apiKey, string
     internal async Task<RunningJabboServer> StartAsync()
     {
         var portFile = new ServerPortFile(Path.Combine(dataDirectory, "hosted", "server-port"));
+        var last = portFile.LastPort();
+        using var held = last == 0 ? null : HeldPort.TryHold(last);
         RunningJabboServer server;
-        try { server = await StartOn(portFile.FreeLastPort()); }
-        // Taken between the check and the bind: any free port will do.
-        catch (IOException) { server = await StartOn(0); }
+        try { server = await StartOn(held == null ? AnyPort : held.Release); }
+        // Taken in the moment between letting go and binding: any free port will do.
+        catch (IOException) { server = await StartOn(AnyPort); }
+        if (last != 0 && server.Address.Port != last)
+            Log.Info($"the built-in server's port of the last run, {last}, is taken: it listens on {server.Address.Port} this time");
         portFile.Keep(server.Address.Port);
         return server;
     }
 
-    private Task<RunningJabboServer> StartOn(int port) => JabboServer.StartAsync(new JabboServerOptions
+    private static int AnyPort() => 0;
+
+    private Task<RunningJabboServer> StartOn(Func<int> port) => JabboServer.StartAsync(new JabboServerOptions
     {
         DataDir = Path.Combine(dataDirectory, "server"),
-        Urls = $"http://127.0.0.1:{port}",
+        ListenPort = port,
         DefaultCountry = defaultCountry,
         Secrets = new Dictionary<string, string> { ["apiKey"] = apiKey, ["geoIpSecret"] = geoIpSecret },
     });

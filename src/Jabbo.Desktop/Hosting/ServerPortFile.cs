@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Net;
-using System.Net.Sockets;
 using Jabbo.Engine;
 
 namespace Jabbo.Desktop.Hosting;
@@ -8,19 +7,15 @@ namespace Jabbo.Desktop.Hosting;
 /// <summary>The embedded server's port of the last run, kept in the profile so the next run can listen on it again.</summary>
 internal sealed class ServerPortFile(string path)
 {
-    /// <summary>The last run's loopback port when nothing listens on it now; else 0, any free port.</summary>
-    public int FreeLastPort()
+    /// <summary>The last run's loopback port; 0 when none was kept or the file cannot be read.</summary>
+    public int LastPort()
     {
         try
         {
-            if (!int.TryParse(File.ReadAllText(path).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var port)
-                || port is < 1024 or > IPEndPoint.MaxPort) return 0;
-            var probe = new TcpListener(IPAddress.Loopback, port);
-            probe.Start();
-            probe.Stop();
-            return port;
+            return int.TryParse(File.ReadAllText(path).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var port)
+                && port is >= 1024 and <= IPEndPoint.MaxPort ? port : 0;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SocketException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return 0;
         }

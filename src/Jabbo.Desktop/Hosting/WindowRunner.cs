@@ -1,4 +1,5 @@
 using Jabbo.Desktop.Input;
+using Jabbo.Desktop.Platform;
 using Jabbo.Desktop.Rendering;
 using Jabbo.Engine;
 using Jabbo.Engine.Input;
@@ -14,7 +15,7 @@ namespace Jabbo.Desktop.Hosting;
 public static class WindowRunner
 {
     public const string Title = "Jabbo";
-    private const int MinHeight = 480;
+    private const int OpeningHeight = 480;
     private const int SmallestHeight = 720;
     private const float MaxFrameSeconds = 0.1f;
 
@@ -29,7 +30,7 @@ public static class WindowRunner
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(MinHeight * 9 / 16, MinHeight, Title);
+        Raylib.InitWindow(OpeningHeight * 9 / 16, OpeningHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no usable graphics driver?); try --headless.");
@@ -96,13 +97,17 @@ public static class WindowRunner
         if (!Raylib.IsWindowFullscreen()) FitToMonitor();
     }
 
-    /// <summary>A portrait window most of the monitor's height tall.</summary>
+    /// <summary>A portrait window most of the monitor's height tall, wholly on its work area: growing in place ran off its bottom.</summary>
     private static void FitToMonitor()
     {
-        var monitorHeight = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
-        if (monitorHeight <= 0) return;
-        var height = Math.Max(MinHeight, (int)(monitorHeight * 0.85f));
-        Raylib.SetWindowSize(height * 9 / 16, height);
+        var monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        var screen = new ScreenArea((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (screen.Width <= 0 || screen.Height <= 0) return;
+        var workArea = WindowPlacement.WorkArea(screen, X11WorkArea.Read());
+        var window = WindowPlacement.Fit(workArea, SmallestHeight);
+        Raylib.SetWindowSize(window.Width, window.Height);
+        Raylib.SetWindowPosition(window.X, window.Y);
     }
 
     private static void SetIcon(string assetsRoot)

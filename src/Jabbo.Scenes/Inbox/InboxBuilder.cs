@@ -68,9 +68,13 @@ public static class InboxBuilder
         var screen = root.GameObject.AddComponent<InboxPopupScreen>();
         var controls = root.GameObject.AddComponent<InboxPopupControls>();
         controls.m_screen = screen;
-        var close = ProgressUi.Button(panel, "Close Button", InboxLayout.CloseButton, "\u2715", Palette.Button, 52);
+        // A reader from the right finds the way back at the right and the close at the left.
+        var (closeArea, backArea) = ScreenTexts.RightToLeft
+            ? (InboxLayout.Mirrored(InboxLayout.CloseButton), InboxLayout.Mirrored(InboxLayout.BackButton))
+            : (InboxLayout.CloseButton, InboxLayout.BackButton);
+        var close = ProgressUi.Button(panel, "Close Button", closeArea, "\u2715", Palette.Button, 52);
         close.Clicked += controls.Close;
-        var back = ProgressUi.Button(panel, "Back Button", InboxLayout.BackButton, ScreenTexts.Get("Inbox/Back"), Palette.Button, 40);
+        var back = ProgressUi.Button(panel, "Back Button", backArea, ScreenTexts.Get("Inbox/Back"), Palette.Button, 40);
         back.Clicked += screen.ResetView;
 
         screen.backButton = back.GameObject;

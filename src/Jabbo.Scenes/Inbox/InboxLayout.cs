@@ -15,6 +15,9 @@ internal static class InboxLayout
     public static readonly RectF Title = new(200, 20, 580, 90);
     public static readonly RectF CloseButton = new(870, 20, 90, 90);
     public static readonly RectF BackButton = new(20, 20, 170, 90);
+
+    /// <summary>A place in the panel seen from its other side, for languages read from the right.</summary>
+    public static RectF Mirrored(RectF area) => area with { X = Panel.Width - area.X - area.Width };
     /// <summary>The list and the detail area, inside the panel.</summary>
     public static readonly RectF Body = new(20, 130, 940, 1490);
     public static readonly RectF Spinner = new(410, 600, 120, 120);

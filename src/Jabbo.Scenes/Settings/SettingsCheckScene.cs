@@ -41,7 +41,7 @@ public static class SettingsCheckScene
         new GameObject("Crowd").AddComponent(new SoundCueTrigger { m_sound = CrowdOnTheRight(assets), m_playEvent = SoundTrigger.Event.Start });
         foreach (var sound in assets.All<ISound>()) sound.Load();
 
-        SettingsPanel.Build(assets, musicPlayer: musicPlayer);
+        SettingsPanel.Build(assets, musicPlayer: musicPlayer, frameRate: true);
     }
 
     private static SoundCue CrowdOnTheRight(Jabbo.Engine.Assets.AssetDatabase assets)

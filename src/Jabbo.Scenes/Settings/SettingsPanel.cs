@@ -14,22 +14,22 @@ namespace Jabbo.Scenes.Settings;
 
 /// <summary>
 /// The settings button and panel on a canvas of their own, above the game's: music, sound effects and battery
-/// switches, help, privacy and credits, the version and the frame rate, and the <see cref="SettingsMenu"/> that
-/// runs them. The game scene builds it once; the menu is the game's pause authority.
+/// switches, help, privacy and credits, the version (and, in developer scenes, the frame rate), and the
+/// <see cref="SettingsMenu"/> that runs them. The game scene builds it once; the menu is the game's pause authority.
 /// </summary>
 public static class SettingsPanel
 {
     /// <summary>
     /// Builds the panel and a new <see cref="SettingsMenu"/> for it with the game's mixer and shell configuration
-    /// from <paramref name="assets"/>.
+    /// from <paramref name="assets"/>; <paramref name="frameRate"/> adds the frame-rate read-out, for developer scenes.
     /// </summary>
     public static SettingsMenu Build(AssetDatabase assets, SkillsListUI? skillsList = null, GameObject? profileButton = null,
-        GameObject? musicPlayer = null)
+        GameObject? musicPlayer = null, bool frameRate = false)
     {
         var menuObject = new GameObject("SettingsMenu");
         menuObject.SetActive(false);
         var menu = menuObject.AddComponent<SettingsMenu>();
-        Attach(menu, assets, skillsList, profileButton, musicPlayer);
+        Attach(menu, assets, skillsList, profileButton, musicPlayer, frameRate);
         menuObject.SetActive(true);
         return menu;
     }
@@ -37,10 +37,11 @@ public static class SettingsPanel
     /// <summary>
     /// Builds the panel for a menu that has none yet, before the menu starts. <paramref name="skillsList"/> is
     /// hidden whenever the panel closes; <paramref name="profileButton"/> shows only while it is closed;
-    /// <paramref name="musicPlayer"/> starts again after the sound device changes.
+    /// <paramref name="musicPlayer"/> starts again after the sound device changes; <paramref name="frameRate"/> adds
+    /// the frame-rate read-out, which players are not shown.
     /// </summary>
     public static void Attach(SettingsMenu menu, AssetDatabase assets, SkillsListUI? skillsList = null, GameObject? profileButton = null,
-        GameObject? musicPlayer = null)
+        GameObject? musicPlayer = null, bool frameRate = false)
     {
         assets.TryGet<ShellConfig>("Shell", out var shell);
         assets.TryGet<AudioMixer>("GameMixer", out var mixer);
@@ -73,9 +74,11 @@ public static class SettingsPanel
         var credits = SettingsWidgets.Button(card, "Credits", SettingsLayout.Credits, ScreenTexts.Get("Settings/Credits"), Palette.Button);
         var resume = SettingsWidgets.Button(card, "Resume", SettingsLayout.Resume, ScreenTexts.Get("Settings/Resume"), Palette.Gold, 56f);
         resume.GetComponentInChildren<Label>()!.Color = Palette.Ink;
-        SettingsWidgets.Text(card, "VersionCaption", SettingsLayout.Version, ScreenTexts.Get("Settings/Version"), 30f, Palette.Muted, TextAlignment.MiddleLeft);
-        var version = SettingsWidgets.Text(card, "VersionNumber", Shift(SettingsLayout.Version, 130), "", 30f, Palette.Muted, TextAlignment.MiddleLeft);
-        FrameRateOverlay(card);
+        SettingsWidgets.Text(card, "VersionCaption", SettingsLayout.Version, ScreenTexts.Get("Settings/Version"), 30f, Palette.Muted, TextAlignment.MiddleLeft,
+            display: false);
+        var version = SettingsWidgets.Text(card, "VersionNumber", Shift(SettingsLayout.Version, 130), "", 30f, Palette.Muted, TextAlignment.MiddleLeft,
+            display: false);
+        if (frameRate) FrameRateOverlay(card);
 
         var creditsPanel = SettingsCredits.Build(safe, shell?.m_credits ?? []);
 

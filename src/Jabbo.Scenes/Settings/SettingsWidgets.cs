@@ -30,16 +30,18 @@ internal static class SettingsWidgets
         Place(button.GetComponent<Image>()!.RectTransform, area);
         var label = button.GetComponentInChildren<Label>()!;
         label.FontSize = fontSize;
-        label.Bold = true;
         label.Color = Palette.Text;
         // One line, a little smaller where the player's language says it longer.
         label.WordWrap = false;
         label.AutoSize = true;
         label.MinFontSize = fontSize * 0.6f;
+        Display(label);
         return button;
     }
 
-    public static Label Text(RectTransform parent, string name, RectF area, string text, float size, Color color, TextAlignment alignment)
+    /// <summary>A line of text: in the display face for titles and row names, as on the game's other cards, else in the body face.</summary>
+    public static Label Text(RectTransform parent, string name, RectF area, string text, float size, Color color, TextAlignment alignment,
+        bool display = true)
     {
         var label = Ui.CreateLabel(parent, name, text, size, alignment);
         Place(label.RectTransform, area);
@@ -48,6 +50,15 @@ internal static class SettingsWidgets
         label.WordWrap = false;
         label.AutoSize = text.Length > 0;
         label.MinFontSize = size * 0.6f;
+        if (display) Display(label);
+        else label.FontFamily = Palette.FontFamily;
         return label;
+    }
+
+    // The display face is heavy by itself; bolding it again would smear it.
+    private static void Display(Label label)
+    {
+        label.FontFamily = Palette.DisplayFontFamily;
+        label.Bold = false;
     }
 }

@@ -72,10 +72,14 @@ public sealed partial class NetworkEffectsManager : Component
 
     private void RaiseUnreadCountChanged(int count) => Notification.Raise(OnUnreadCountChanged, count, "OnUnreadCountChanged");
 
-    /// <summary>Every activated configuration fetch refreshes the badge from the index alone.</summary>
-    private void OnRemoteConfigFetch()
+    /// <summary>Every activated configuration fetch refreshes the badge from the posts the inbox would list.</summary>
+    private void OnRemoteConfigFetch() => StartRoutine(CountUnread());
+
+    private IEnumerator CountUnread()
     {
-        if (m_liveopsMessaging is { } engine) StartRoutine(GetIndex(engine.SetUnreadMessageCount));
+        RichInboxIndex? index = null;
+        yield return GetIndex(i => index = i);
+        if (index != null && m_liveopsMessaging is { } engine) yield return engine.SetUnreadMessageCount(index, FetchOptions(onTimeout: null));
     }
 
     /// <summary>Starts a fetch of the posts; the list or a reason arrives later on the main loop.</summary>
@@ -141,14 +145,23 @@ public sealed partial class NetworkEffectsManager : Component
             onFetchFailed("unable to retrieve remote config index");
             yield break;
         }
+        yield return engine.FetchMessages(onResults, index, FetchOptions(() => onFetchFailed("timed out")));
+    }
+
+    /// <summary>
+    /// The options of every fetch, the badge's count included, so both filter alike; a popup opened during the
+    /// count's fetch gets that fetch's posts, whose buttons must open links as its own would.
+    /// </summary>
+    private RichInboxFetchOptions FetchOptions(Action? onTimeout)
+    {
         var options = WiredOptions(new RichInboxFetchOptions(fetchDataTimeout));
-        options.OnTimeout = () => onFetchFailed("timed out");
+        options.OnTimeout = onTimeout;
         options.handleOpenUrl = false;
         options.OnButtonClick = ButtonClickURLOpen;
         options.UtcTimeSeconds = GetReliableUtcTimeSeconds();
         options.CountryCode = GetCountryCode();
         options.LanguageCode = GetLanguageCode();
-        yield return engine.FetchMessages(onResults, index, options);
+        return options;
     }
 
     /// <summary>Before the first fetch, so placements work at once.</summary>

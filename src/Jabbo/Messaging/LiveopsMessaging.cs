@@ -135,19 +135,14 @@ public sealed partial class LiveopsMessaging
         m_mono.StartRoutine(CleanupCache(m_imageCacheDir, m_unusedImageExpiryDays));
     }
 
-    /// <summary>The unread count from an index alone, before any fetch; no filter applies.</summary>
-    public void SetUnreadMessageCount(RichInboxIndex? index)
+    /// <summary>
+    /// Counts the unread posts a fetch with these options would list, by running that fetch with no caller: the
+    /// badge never promises a post the list would drop (a country, language, date or version the player misses).
+    /// </summary>
+    public IEnumerator SetUnreadMessageCount(RichInboxIndex? index, RichInboxFetchOptions? options)
     {
-        var entries = ParseIndex(index).posts!;
-        if (entries.Count == 0)
-        {
-            UnreadMessagesCount = 0;
-            return;
-        }
-        Log.Info($"[ZOZ+] Getting number of unread messages from index v={index!.indexVersion}");
-        var read = new HashSet<string>(ReadMessageIds);
-        var readListed = entries.Select(e => (e.filename ?? "").Replace(".json", "")).Distinct().Count(read.Contains);
-        UnreadMessagesCount = entries.Count - readListed;
+        Log.Info($"[ZOZ+] Getting number of unread messages from index v={index?.indexVersion}");
+        return FetchMessages(null, index, options);
     }
 
     public void MarkMessageAsRead(RichInboxPost? post)

@@ -13,7 +13,8 @@ public sealed class EmbeddedServerTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    private EmbeddedServer Server(string? country = null) => new(_data, "AIzaEmbeddedTestKeyEmbeddedTestKey1234", GeoIpSecret, country, new MainThreadDispatcher());
+    private EmbeddedServer Server(string? country = null, string? data = null) =>
+        new(data ?? _data, "AIzaEmbeddedTestKeyEmbeddedTestKey1234", GeoIpSecret, country, new MainThreadDispatcher());
 
     private async Task<int> RunOncePort()
     {
@@ -48,6 +49,52 @@ public sealed class EmbeddedServerTests : IDisposable
         Assert.True(stop.IsCompletedSuccessfully, "the quit waited for a start its ended frame loop would never run");
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => address.WaitAsync(TimeSpan.FromSeconds(20)));
         Assert.False(File.Exists(Path.Combine(_data, "hosted", "server-port")));
+    }
+
+    [Fact]
+    public async Task Two_copies_of_a_profile_started_together_split_the_ports_with_one_info_line_and_no_failed_start()
+    {
+        // The last run's port is held by the test until the start, so no other program on the machine takes it first.
+        using var lastRun = new TcpListener(IPAddress.Loopback, 0);
+        lastRun.Start();
+        var last = ((IPEndPoint)lastRun.LocalEndpoint).Port;
+        var copy = Directory.CreateTempSubdirectory("jabbo-embedded-copy-").FullName;
+        foreach (var profile in new[] { _data, copy })
+        {
+            Directory.CreateDirectory(Path.Combine(profile, "hosted"));
+            File.WriteAllText(Path.Combine(profile, "hosted", "server-port"), $"{last}\n");
+        }
+        var lines = new List<(LogLevel Level, string Message)>();
+        void Sink(LogLevel level, string message) { lock (lines) lines.Add((level, message)); }
+        var console = Console.Out;
+        var printed = new StringWriter();
+        Log.AddSink(Sink);
+        // The server's own logging writes to the console it finds when it is built.
+        Console.SetOut(TextWriter.Synchronized(printed));
+        try
+        {
+            lastRun.Stop();
+            // On the thread pool, as the game starts it: side by side, as two programs would.
+            var both = await Task.WhenAll(Task.Run(() => Server().StartAsync()), Task.Run(() => Server(data: copy).StartAsync()));
+            var ports = both.Select(s => s.Address.Port).ToArray();
+            foreach (var server in both) await server.DisposeAsync();
+
+            Assert.True(ports.Contains(last), $"neither copy listens on {last}: {string.Join(", ", ports)}");
+            Assert.NotEqual(ports[0], ports[1]);
+            var other = ports.Single(p => p != last);
+            // Other tests log meanwhile through the same sinks.
+            List<(LogLevel Level, string Message)> seen;
+            lock (lines) seen = lines.ToList();
+            var taken = Assert.Single(seen, l => l.Message.Contains($"port of the last run, {last}, is taken", StringComparison.Ordinal));
+            Assert.Equal((LogLevel.Info, $"the built-in server's port of the last run, {last}, is taken: it listens on {other} this time"), taken);
+        }
+        finally
+        {
+            Console.SetOut(console);
+            Log.RemoveSink(Sink);
+            Directory.Delete(copy, recursive: true);
+        }
+        Assert.DoesNotContain("Hosting failed to start", printed.ToString());
     }
 
     [Theory]

@@ -1,4 +1,8 @@
+using Jabbo.Account.Core;
+using Jabbo.Account.Links;
+using Jabbo.Account.Screens;
 using Jabbo.Combat;
+using Jabbo.Scenes;
 using Jabbo.Engine;
 using Jabbo.Engine.Presentation;
 using Jabbo.Engine.UI;
@@ -21,6 +25,8 @@ public sealed class GameLanguageTests
         Assert.Equal((you, rightToLeft), (tag.Text, tag.RightToLeft));
         Assert.All(GameObject.FindObjectsOfType<UpgradeButton>(), upgrade => Assert.Equal(level, upgrade.m_levelText!.Text));
         Assert.Contains(GameObject.FindObjectsOfType<Label>(includeInactive: true), label => label.Text == settings);
+        // The inbox's way back stands where the language starts its lines.
+        Assert.Equal(rightToLeft, game.Find<RectTransform>("Back Button").Rect.X > game.Find<RectTransform>("Close Button").Rect.X);
     }
 
     [Theory]
@@ -30,6 +36,7 @@ public sealed class GameLanguageTests
     public void Every_label_fits_its_box_in_the_language(string language)
     {
         using var game = new GameSceneFixture(language: language, settingsPanel: true);
+        NotificationQuestion.Build();
 
         var overflows = new List<string>();
         foreach (var label in GameObject.FindObjectsOfType<Label>(includeInactive: true).Where(l => l.Text.Length > 0))
@@ -40,5 +47,24 @@ public sealed class GameLanguageTests
             if (label.WordWrap && layout.Height > box.Height + 1) overflows.Add($"'{label.Text}' in {label.Name} runs below its box ({layout.Height:0} > {box.Height:0})");
         }
         Assert.True(overflows.Count == 0, string.Join("\n", overflows));
+    }
+
+    [Fact]
+    public void Every_letter_of_the_arabic_texts_has_a_face_in_the_display_and_body_families()
+    {
+        using var game = new GameSceneFixture(language: "ar");
+        var fonts = FontLibrary.Default;
+        var table = new LocalizationTable(Path.Combine(ShippedAssets.Root, ScreenTexts.FileName));
+        var letters = table.Terms.SelectMany(term => table.TryGetTranslation(term, "ar", out var text) ? text : "")
+            .Where(c => !char.IsWhiteSpace(c) && !char.IsControl(c)).Distinct().ToList();
+        Assert.Contains('\u0628', letters);
+
+        foreach (var family in new[] { Palette.DisplayFontFamily, Palette.FontFamily })
+        foreach (var style in new[] { FontStyle.Regular, FontStyle.Bold })
+        {
+            var face = fonts.Get(family, style)!;
+            var missing = letters.Where(c => !face.HasGlyph(c) && fonts.FindFallback(c, face) == null).ToList();
+            Assert.True(missing.Count == 0, $"{family} {style}: nothing draws {string.Join(" ", missing.Select(c => $"U+{(int)c:X4}"))}");
+        }
     }
 }

@@ -82,7 +82,7 @@ public sealed class InboxWindowTests : IDisposable
         .Select(l => JsonNode.Parse(l)!).Where(e => (string?)e["event"] == "zoz_inbox_interaction").Select(e => e["params"]!).ToList();
 
     [WindowFact]
-    public void The_badge_counts_the_index_a_chosen_post_is_read_and_its_promotion_button_opens_the_store_with_the_vendor_id()
+    public void The_badge_counts_the_listed_posts_a_chosen_post_is_read_and_its_promotion_button_opens_the_store_with_the_vendor_id()
     {
         SecondDay();
         // A region among the Paris gym post's countries: the country reaches the filter and keeps all five posts.
@@ -108,6 +108,18 @@ public sealed class InboxWindowTests : IDisposable
         var badge = new RectF(846, 26, 58, 58);
         var red = ScreenshotChecks.Pixels(image, CanvasViewport.Fit(image.Width, image.Height), badge).Count(p => p.R > 40 && p.R > 2 * p.G && p.R > 2 * p.B);
         Assert.True(red > 100, $"no badge at the inbox button: {red} red pixels");
+    }
+
+    [WindowFact]
+    public void A_first_day_player_in_the_us_is_never_promised_the_post_for_other_countries()
+    {
+        Seed();
+        var (output, _) = Play("en_US", 480, Resume, OpenInbox);
+        Assert.Contains("[ZOZ+] FilterPosts() filtered by country: paris_gym country=us", output);
+        Assert.Contains("[ZOZ+] FetchMessages(): completed with 4 messages", output);
+        var counts = System.Text.RegularExpressions.Regex.Matches(output, @"\[ZOZ\+\] Unread message count changed to: (\d+)").Select(m => m.Groups[1].Value);
+        // Once before the inbox opens, once for its list.
+        Assert.Equal(["4", "4"], counts);
     }
 
     [WebViewFact]

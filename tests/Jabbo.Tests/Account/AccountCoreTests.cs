@@ -180,7 +180,7 @@ public sealed class AccountCoreTests : IDisposable
         Assert.Equal(activated, service.m_remoteConfigInit);
         Assert.Equal(activated ? 1 : 0, fetched);
         Assert.Equal(activated ? "blue" : "", quillonPlusSystem.GetRemoteConfigString("landing"));
-        Assert.True(_game.Logged(LogLevel.Info, activated ? "[RemoteConfig] Fetch completed. Fetch time = 24 / 12 / 2026 10: 00:00 AM +00:00" : "error remote config fetch"));
+        Assert.True(_game.Logged(LogLevel.Info, activated ? "[RemoteConfig] Fetch completed. Fetch time = 2026-12-24T10:00:00.0000000+00:00" : "error remote config fetch"));
         var request = Assert.Single(_game.Server.Requests, r => r.Path == "/remoteconfig/v1/fetch");
         Assert.Equal("2.3.4", request.Body!["appVersion"]!.GetValue<string>());
     }

@@ -78,6 +78,25 @@ public sealed class AccountLayoutTests
         Assert.Equal(rightToLeft, Box(signUp.backButton!).X > 540);
     }
 
+    [Theory]
+    [InlineData("ann@example.org", HorizontalAlignment.Right)]
+    [InlineData("a.very.long.address.of.a.fighter.who.likes.typing@boxing-club.example.org", HorizontalAlignment.Left)]
+    [InlineData("", HorizontalAlignment.Right)]
+    public void An_arabic_address_keeps_to_the_right_until_it_is_longer_than_its_field(string typed, HorizontalAlignment side)
+    {
+        using var overlay = Open("ar");
+        overlay.Service.ShowSignUp();
+        overlay.Step();
+        var field = overlay.Screen<signUpScreen>().loginText!;
+        field.Text = "a.very.long.address.of.a.fighter.who.likes.typing@boxing-club.example.org";
+        overlay.Step();
+
+        field.Text = typed;
+        overlay.Step();
+
+        Assert.Equal(side, field.TextComponent!.Alignment.Horizontal);
+    }
+
     [Fact]
     public void Form_errors_sit_under_their_field_clear_of_the_next_control()
     {
@@ -128,6 +147,40 @@ public sealed class AccountLayoutTests
         Assert.True(button.profileButton!.GameObject.ActiveInHierarchy);
 
         Assert.False(Box(button.profileButton).Overlaps(place), $"the profile button {Box(button.profileButton)} covers the {part} {place}");
+    }
+
+    [Theory]
+    [MemberData(nameof(FightScreenParts))]
+    public void A_push_message_is_an_opaque_card_that_leaves_the_fight_screens_controls_free_and_goes_on_a_tap(string part, RectF place)
+    {
+        using var overlay = Open("en");
+        var banner = PushNoticeBanner.Build();
+        banner.Show(new PushMessage(1, "Winter cup", "A new season starts", null));
+        overlay.Step();
+        var card = banner.GameObject.GetComponentsInChildren<Image>().First();
+        var box = Box(card);
+
+        if (part != "push banner") Assert.False(box.Overlaps(place), $"the push banner {box} covers the {part} {place}");
+        Assert.False(box.Overlaps(ProfileScreens.ProfileButtonArea));
+        Assert.Equal(1f, card.Color.A);
+        Assert.Equal("Winter cup", banner.ShownTitle);
+        overlay.Tap(card);
+        Assert.Equal("", banner.ShownTitle);
+    }
+
+    [Theory]
+    [InlineData("Winter cup", "A new season starts", false)]
+    [InlineData("كأس الشتاء", "يبدأ موسم جديد", true)]
+    [InlineData("2027: كأس الشتاء", "", true)]
+    [InlineData("Jabbo", "موسم جديد", false)]
+    public void A_push_message_reads_in_the_direction_of_its_own_letters(string title, string body, bool rightToLeft)
+    {
+        using var overlay = Open("en");
+        var banner = PushNoticeBanner.Build();
+        banner.Show(new PushMessage(1, title, body, null));
+
+        foreach (var label in banner.GameObject.GetComponentsInChildren<Label>())
+            Assert.Equal((rightToLeft, rightToLeft ? HorizontalAlignment.Right : HorizontalAlignment.Left), (label.RightToLeft, label.Alignment.Horizontal));
     }
 
     [Theory]

@@ -56,8 +56,11 @@ internal sealed class InboxFixture : IDisposable
         RemoteEntries(new JsonObject { ["nfxp_index"] = Entry(System.Text.Json.JsonSerializer.Serialize(index, new System.Text.Json.JsonSerializerOptions { IncludeFields = true })) });
     }
 
-    /// <summary>Starts the account service (its remote configuration fetch), the manager and the inbox objects.</summary>
-    public void Start(Action<NetworkEffectsManager>? configure = null)
+    /// <summary>
+    /// Starts the account service (its remote configuration fetch), the manager and the inbox objects; unless told
+    /// not to settle, waits for the fetch behind the badge's count.
+    /// </summary>
+    public void Start(Action<NetworkEffectsManager>? configure = null, bool settle = true)
     {
         var managerObject = new GameObject("Network Effects");
         managerObject.SetActive(false);
@@ -71,6 +74,7 @@ internal sealed class InboxFixture : IDisposable
         // The vendor id is read on a worker thread; links and placements carry it.
         Assert.True(_game.Until(() => service.GetVendorId() != null), "the vendor id was not read");
         Host.Step(1f / 60);
+        if (settle) Assert.True(_game.Until(() => Manager.Messaging is not { IsFetching: true }), "the unread count was not fetched");
     }
 
     private void BuildBadge()
@@ -94,8 +98,9 @@ internal sealed class InboxFixture : IDisposable
         var card = Ui.CreateImage(RectTransform.Of(templates), "Card", Color.White);
         card.GameObject.AddComponent<Button>();
         var messageCard = card.GameObject.AddComponent<InboxMessageCard>();
-        messageCard.thumbnail = Ui.CreateRawImage(card.RectTransform, "Thumbnail", null).GameObject;
-        messageCard.thumbnail.AddComponent<RatioFitter>();
+        // The picture keeps its ratio inside the thumbnail's place, as in the game, not inside the whole card.
+        messageCard.thumbnail = Ui.CreateRect(card.RectTransform, "Thumbnail").GameObject;
+        Ui.CreateRawImage(RectTransform.Of(messageCard.thumbnail), "Picture", null).GameObject.AddComponent<RatioFitter>();
         messageCard.labels = Ui.CreateLabel(card.RectTransform, "Categories", "");
         messageCard.subject = Ui.CreateLabel(card.RectTransform, "Subject", "");
         messageCard.unreadIcon = Ui.CreateRect(card.RectTransform, "Unread").GameObject;

@@ -36,17 +36,39 @@ public sealed class NetworkEffectsManagerTests : IDisposable
     public void The_language_code_names_the_spanish_and_chinese_variants(string systemLanguage, string code) =>
         Assert.Equal(code, NetworkEffectsManager.GetLanguageCode(systemLanguage));
 
-    [Fact]
-    public void Every_configuration_fetch_sets_the_unread_count_from_the_index_and_a_fetch_from_the_live_posts()
+    /// <summary>A post the list drops for this player, who reads English and runs version 2.3.4.</summary>
+    private static RichInboxPost Dropped(string why)
     {
-        _game.Publish(InboxFixture.Live("a"), InboxFixture.Live("b", end: 1), InboxFixture.Live("c"));
+        var post = InboxFixture.Live("dropped");
+        switch (why)
+        {
+            case "ended": post.endDatetime = 1; break;
+            case "not started": post.startDatetime = int.MaxValue - 10; break;
+            case "not live": post.status = "draft"; break;
+            case "other languages": (post.isFilteredByLanguages, post.translations![0].languageCode) = (true, "xx"); break;
+            case "a later game": post.gameVersion = ">=3.0.0"; break;
+            default: throw new ArgumentOutOfRangeException(nameof(why), why, null);
+        }
+        return post;
+    }
+
+    [Theory]
+    [InlineData("ended")]
+    [InlineData("not started")]
+    [InlineData("not live")]
+    [InlineData("other languages")]
+    [InlineData("a later game")]
+    public void The_badge_counts_only_the_posts_the_list_shows_from_its_first_count(string why)
+    {
+        _game.Publish(InboxFixture.Live("a"), Dropped(why), InboxFixture.Live("c"));
         var counts = new List<int>();
         _game.Start(m => m.OnUnreadCountChanged += counts.Add);
-        Assert.Equal([3], counts);
+        Assert.Equal([2], counts);
+        Assert.Equal(("2", true), (_game.BadgeText.Text, _game.Badge.ActiveSelf));
         var (posts, failure) = Fetch();
         Assert.Null(failure);
         Assert.Equal(["a", "c"], posts!.Select(p => p.id).Order());
-        Assert.Equal(2, _game.Manager.UnreadCount);
+        Assert.Equal([2, 2], counts);
     }
 
     [Fact]
@@ -61,7 +83,7 @@ public sealed class NetworkEffectsManagerTests : IDisposable
         var manager = later.AddComponent<NetworkEffectsManager>();
         _game.Host.Step(1f / 60);
         Assert.Same(manager, NetworkEffectsManager.Instance);
-        Assert.Equal(2, manager.UnreadCount);
+        Assert.True(_game.Until(() => manager.UnreadCount == 2), $"counted {manager.UnreadCount}");
     }
 
     [Theory]
@@ -97,7 +119,8 @@ public sealed class NetworkEffectsManagerTests : IDisposable
         var slow = InboxFixture.Live("slow");
         _game.Publish(slow);
         _game.Content.Delay("slow.json", TimeSpan.FromSeconds(2));
-        _game.Start(m => m.fetchDataTimeout = 1);
+        // The badge's own count is still downloading when the inbox opens: the inbox waits on that fetch.
+        _game.Start(m => m.fetchDataTimeout = 1, settle: false);
         IReadOnlyList<RichInboxPost>? posts = null;
         var failures = new List<string>();
         _game.Manager.FetchInboxMessages(p => posts = p, failures.Add);

@@ -31,7 +31,8 @@ public partial class quillonPlusSystem : Component
     public static readonly string k_verification_source = "verification_source";
 
     private const string SdkVersion = "1.0.167";
-    private const string RemoteConfigTimeFormat = "dd / MM / yyyy hh: mm:ss tt zzz";
+    // Round-trip form: unambiguous in any locale, and sorts and parses as it stands.
+    private const string RemoteConfigTimeFormat = "o";
 
     public string subAgreement = "https://jabbo.example/agreement";
     public string privacyLink = "https://jabbo.example/privacy";

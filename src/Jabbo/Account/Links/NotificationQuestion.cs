@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.Presentation;
 using Jabbo.Engine.Settings;
@@ -36,16 +37,17 @@ public sealed class NotificationQuestion : Component, INotificationPermission
         Ui.CreateImage(layer, "Dim", new Color(0f, 0f, 0f, 0.6f)).RectTransform.Stretch();
         var card = Ui.CreateImage(layer, "Card", new Color(0.13f, 0.12f, 0.2f));
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 620));
-        var title = Ui.CreateLabel(card.RectTransform, "Title", "Notifications", 60f);
+        var title = Ui.CreateLabel(card.RectTransform, "Title", "", 60f);
+        ScreenTexts.Apply(title, "Notify/Title");
         title.Bold = true;
         title.Color = new Color(1f, 0.82f, 0.3f);
         title.RectTransform.Place(Vector2.Zero, new Vector2(50, 50), new Vector2(800, 90), pivot: Vector2.Zero);
-        var text = Ui.CreateLabel(card.RectTransform, "Text",
-            "Jabbo can tell you when a reward or an event waits for you, with a notification on your desktop.", 38f);
+        var text = Ui.CreateLabel(card.RectTransform, "Text", "", 38f);
+        ScreenTexts.Apply(text, "Notify/Text");
         text.Color = Color.White;
         text.RectTransform.Place(Vector2.Zero, new Vector2(50, 170), new Vector2(800, 200), pivot: Vector2.Zero);
-        question.NotNowButton = Choice(card.RectTransform, "NotNow", "Not now", new Vector2(50, 430), new Color(0.3f, 0.3f, 0.38f));
-        question.AllowButton = Choice(card.RectTransform, "Allow", "Allow", new Vector2(470, 430), new Color(0.2f, 0.62f, 0.35f));
+        question.NotNowButton = Choice(card.RectTransform, "NotNow", ScreenTexts.Get("Notify/NotNow"), new Vector2(50, 430), new Color(0.3f, 0.3f, 0.38f));
+        question.AllowButton = Choice(card.RectTransform, "Allow", ScreenTexts.Get("Notify/Allow"), new Vector2(470, 430), new Color(0.2f, 0.62f, 0.35f));
         question.NotNowButton.Clicked += () => question.Answer(PermissionStatus.Denied);
         question.AllowButton.Clicked += () => question.Answer(PermissionStatus.Allowed);
         question._dialog = layer.GameObject;

@@ -54,10 +54,27 @@ public sealed class PushNoticeBanner : Component, INotificationCenter
     public void Show(PushMessage message)
     {
         if (_card == null) return;
-        _title!.Text = message.Title;
-        _body!.Text = message.Body;
+        // The message comes in its sender's language, not necessarily the game's: its letters tell the direction.
+        var rightToLeft = IsRightToLeft(message.Title + message.Body);
+        foreach (var (label, text) in new[] { (_title!, message.Title), (_body!, message.Body) })
+        {
+            label.Text = text;
+            label.RightToLeft = rightToLeft;
+            label.Alignment = label.Alignment with { Horizontal = rightToLeft ? HorizontalAlignment.Right : HorizontalAlignment.Left };
+        }
         _card.SetActive(true);
         _left = ShownSeconds;
+    }
+
+    /// <summary>Whether the first letter with a direction is Hebrew or Arabic.</summary>
+    public static bool IsRightToLeft(string text)
+    {
+        foreach (var c in text)
+        {
+            if (c is >= '\u0590' and <= '\u08FF' or >= '\uFB1D' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFF') return true;
+            if (char.IsLetter(c)) return false;
+        }
+        return false;
     }
 
     /// <summary>A tap puts the message away at once, so the place it covers is free again.</summary>

@@ -150,7 +150,12 @@ public static class OverlayWidgets
             OneLine(placeholder, 30f);
             if (rtl) placeholder.Alignment = TextAlignment.MiddleRight;
         }
-        if (rtl && field.TextComponent is { } typed) typed.Alignment = TextAlignment.MiddleRight;
+        // Code boxes centre their one digit themselves.
+        if (rtl && type != ContentType.Digits && field.TextComponent is { } typed)
+        {
+            typed.Alignment = TextAlignment.MiddleRight;
+            field.GameObject.AddComponent<RightAlignedWhileFits>().field = field;
+        }
         field.FocusHighlight!.GetComponent<Image>()!.Color = Focus;
         // Room at the end for the tick or cross.
         if (field.TextArea is { } text)

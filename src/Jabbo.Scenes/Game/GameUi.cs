@@ -53,6 +53,20 @@ internal static class GameUi
         return label;
     }
 
+    /// <summary>
+    /// A display-face caption on a dark drop shadow, so it reads over any backdrop, in a rectangle centred on
+    /// <paramref name="area"/> that turns and scales about its centre. Returns the rectangle.
+    /// </summary>
+    public static RectTransform ShadowText(RectTransform parent, string name, RectF area, string text, float size, Color color)
+    {
+        var root = Ui.CreateRect(parent, name).Place(Vector2.Zero, area.Position + area.Size / 2, area.Size, new Vector2(0.5f, 0.5f));
+        var inside = new RectF(0, 0, area.Width, area.Height);
+        var drop = size / 14;
+        Text(root, "Shadow", inside with { X = drop * 0.8f, Y = drop }, text, size, Palette.Ink, TextAlignment.Center);
+        Text(root, "Text", inside, text, size, color, TextAlignment.Center);
+        return root;
+    }
+
     public static SpriteRenderer WorldSprite(string name, Sprite? sprite, Vector3 position, int order, Transform? parent = null)
     {
         var go = new GameObject(name);

@@ -96,14 +96,10 @@ internal static class HudBuilder
         callouts.m_perfectSound = assets.Get<SoundCue>("SFX.PerfectCallout");
     }
 
-    /// <summary>A callout stamped in about its centre, on a dark drop shadow so it reads over the moon, the signs and the crowd.</summary>
+    /// <summary>A callout stamped in about its centre, on a drop shadow so it reads over the moon, the signs and the crowd.</summary>
     private static PopCallout Callout(RectTransform parent, string name, RectF area, string text, float size, Color color)
     {
-        var root = Ui.CreateRect(parent, name).Place(Vector2.Zero, area.Position + area.Size / 2, area.Size, new Vector2(0.5f, 0.5f));
-        var inside = new RectF(0, 0, area.Width, area.Height);
-        var drop = size / 14;
-        GameUi.Text(root, "Shadow", inside with { X = drop * 0.8f, Y = drop }, text, size, Palette.Ink, TextAlignment.Center);
-        GameUi.Text(root, "Text", inside, text, size, color, TextAlignment.Center);
+        var root = GameUi.ShadowText(parent, name, area, text, size, color);
         var callout = root.GameObject.AddComponent<PopCallout>();
         callout.m_group = root.GameObject.AddComponent<CanvasGroup>();
         root.GameObject.SetActive(false);

@@ -5,23 +5,24 @@ using Jabbo.Engine.UI;
 namespace Jabbo.Scenes.Game;
 
 /// <summary>
-/// Starts each floating number in the next of six lanes around its anchor, three across in two rows, so quick blows
-/// print apart instead of in one unreadable clump: each lane is a whole lane away from the one before, and lanes
-/// that share a row are a two-digit number's width apart. A small random jitter keeps them from looking ruled.
+/// Starts each floating number in the next of four columns around its anchor, a three-digit number's width apart and
+/// each far from the one before, so quick blows print side by side instead of in one unreadable clump. A column comes
+/// round again only every fourth number, by when the number before in it has risen clear (about 75 of its 80 units
+/// at six hits a second). A small random jitter keeps the columns from looking ruled.
 /// </summary>
 public sealed class NumberScatter : Component
 {
     private static readonly HostLocal<int> s_nextLane = new();
-    private static readonly Vector2[] Lanes = [new(0, 0), new(-1, -1), new(1, 0), new(0, -1), new(-1, 0), new(1, -1)];
+    private static readonly float[] Columns = [-0.5f, 1.5f, -1.5f, 0.5f];
 
-    /// <summary>The lanes' step across and down, in canvas units.</summary>
-    public Vector2 m_range = new(120, 60);
+    /// <summary>Canvas units between neighbouring columns.</summary>
+    public float m_columnStep = 140;
 
     protected override void OnEnable()
     {
         var lane = s_nextLane.Value;
-        s_nextLane.Value = (lane + 1) % Lanes.Length;
+        s_nextLane.Value = (lane + 1) % Columns.Length;
         var random = GameHost.Current.Random;
-        RectTransform.Of(GameObject).AnchoredPosition = Lanes[lane] * m_range + new Vector2(random.Range(-4f, 4f), random.Range(-3f, 3f));
+        RectTransform.Of(GameObject).AnchoredPosition = new Vector2(Columns[lane] * m_columnStep + random.Range(-4f, 4f), random.Range(-3f, 3f));
     }
 }

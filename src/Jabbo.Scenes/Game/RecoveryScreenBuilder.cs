@@ -100,11 +100,7 @@ internal static class RecoveryScreenBuilder
     /// </summary>
     private static GameObject KnockoutBanner(RectTransform canvas)
     {
-        var area = GameLayout.KnockoutBanner;
-        var root = Ui.CreateRect(canvas, "K.O.").Place(Vector2.Zero, area.Position + area.Size / 2, area.Size, new Vector2(0.5f, 0.5f));
-        var inside = new RectF(0, 0, area.Width, area.Height);
-        GameUi.Text(root, "Shadow", inside with { X = 10, Y = 12 }, "K.O.", 180, Palette.Ink, TextAlignment.Center);
-        GameUi.Text(root, "Text", inside, "K.O.", 180, Palette.Danger, TextAlignment.Center);
+        var root = GameUi.ShadowText(canvas, "K.O.", GameLayout.KnockoutBanner, "K.O.", 180, Palette.Danger);
         root.GameObject.SetActive(false);
         return root.GameObject;
     }

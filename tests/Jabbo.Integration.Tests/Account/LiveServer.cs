@@ -61,7 +61,7 @@ internal sealed class LiveServer : IAsyncDisposable
         using var http = new HttpClient();
         var page = WebUtility.HtmlDecode(await http.GetStringAsync(new Uri(Address, "/mailbox")));
         var article = page.Split("<article>").Skip(1).First(a => a.Contains("To " + recipient, StringComparison.Ordinal));
-        var link = Regex.Match(article, @"https?://\S+mode=signIn\S+").Value;
+        var link = Regex.Match(article, @"https?://[^\s""<]+mode=signIn[^\s""<]+").Value;
         var code = Regex.Match(article, @"(?<![\d])\d{6}(?![\d])").Value;
         return (code, link);
     }

@@ -33,4 +33,16 @@ public sealed class BalanceToolTests
         var table = BalanceTable.Format(runs, ["Street", "Gym", "Arena"], BalanceRun.SampleMinutes(3)).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2 + runs.Count, table.Length);
     }
+
+    [Theory]
+    [InlineData("cheapest")]
+    [InlineData("greedy, 6 taps/s")]
+    public void An_engaged_player_meets_the_gym_after_eight_to_twelve_minutes(string name)
+    {
+        var strategy = Strategy.All.Single(s => s.Name == name);
+        var run = BalanceRun.Play(strategy, minutes: 12, BalanceRun.SampleMinutes(12), seed: 1);
+
+        Assert.True(run.AreaMinutes.TryGetValue("Gym", out var gym), $"{name} was still on the street after 12 minutes");
+        Assert.InRange(gym, 8, 12);
+    }
 }

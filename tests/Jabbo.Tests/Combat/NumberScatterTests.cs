@@ -8,11 +8,11 @@ namespace Jabbo.Tests.Combat;
 public sealed class NumberScatterTests
 {
     [Fact]
-    public void Numbers_shown_in_quick_succession_start_apart_from_each_other()
+    public void Numbers_shown_in_quick_succession_start_a_numbers_width_apart()
     {
         using var host = new GameHost(seed: 1);
         var starts = new List<Vector2>();
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < 8; i++)
         {
             var number = new GameObject("number " + i);
             number.SetActive(false);
@@ -21,13 +21,10 @@ public sealed class NumberScatterTests
             number.SetActive(true);
             starts.Add(rect.AnchoredPosition);
         }
+        // Any of the next three starts a two-digit number's width to the side; only the fourth after may share a
+        // column, when the one before has risen clear.
         for (var a = 0; a < starts.Count; a++)
-        for (var b = a + 1; b < starts.Count; b++)
-        {
-            Assert.True(Vector2.Distance(starts[a], starts[b]) >= 55, $"numbers {a} and {b} start at {starts[a]} and {starts[b]}");
-            // Two on one row stand a two-digit number's width apart, so neither covers the other.
-            if (MathF.Abs(starts[a].Y - starts[b].Y) < 30)
-                Assert.True(MathF.Abs(starts[a].X - starts[b].X) >= 110, $"numbers {a} and {b} share a row at {starts[a]} and {starts[b]}");
-        }
+        for (var b = a + 1; b < Math.Min(starts.Count, a + 4); b++)
+            Assert.True(MathF.Abs(starts[a].X - starts[b].X) >= 110, $"numbers {a} and {b} start at {starts[a]} and {starts[b]}");
     }
 }

@@ -36,9 +36,10 @@ internal static class FlurryBuilder
         pulse.AutoPlay = false;
         pulse.AutoKill = false;
 
-        // "FLURRY!" grows in when the flurry starts and shrinks away to nothing when it is rewound at the end. It
-        // stands low, across the fighters, clear of the knockout bonus that pops and rises above their heads.
-        var shout = GameUi.Text(hud, "Flurry Shout", ProgressLayout.FlurryShout, ScreenTexts.Get("Game/FlurryShout"), 110, Palette.Accent, TextAlignment.Center);
+        // "FLURRY!" grows in about its centre when the flurry starts and shrinks away to nothing when it is rewound at
+        // the end. It stands low, across the fighters, clear of the knockout bonus that pops and rises above their
+        // heads; its drop shadow keeps it off the fighters' skin and gloves.
+        var shout = GameUi.ShadowText(hud, "Flurry Shout", ProgressLayout.FlurryShout, ScreenTexts.Get("Game/FlurryShout"), 110, Palette.Accent);
         shout.Transform.LocalScale = Vector3.Zero;
         var grow = shout.GameObject.AddComponent<TweenAnimation>();
         grow.AnimationType = TweenAnimationType.Scale;

@@ -157,6 +157,23 @@ public sealed class AccountCoreTests : IDisposable
         Assert.DoesNotContain(_game.Logs, l => l.Message.Contains(AccountFixture.GeoSecret, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(1.0, "FR")]
+    [InlineData(quillonPlusSystem.CountryLookupWaitSeconds + 1, null)]
+    public void A_first_runs_configuration_fetch_waits_a_moment_for_the_country(double answerAfterSeconds, string? sentCountry)
+    {
+        var answer = new TaskCompletionSource<(int, string)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _game.Server.On("/GeoIPLookup", _ => answer.Task);
+        var service = _game.Start();
+        var started = Time.RealtimeSinceStartup;
+        _game.Until(() => Time.RealtimeSinceStartup - started >= answerAfterSeconds);
+        answer.SetResult((200, """{"country":{"iso_code":"FR"}}"""));
+        Assert.True(_game.Until(() => service.m_remoteConfigCompleted && service.GetCountryCode() != null));
+
+        var fetch = Assert.Single(_game.Server.Requests, r => r.Path == "/remoteconfig/v1/fetch");
+        Assert.Equal(sentCountry, fetch.Body!["country"]?.GetValue<string>());
+    }
+
     [Fact]
     public void A_stored_country_is_not_looked_up_again()
     {

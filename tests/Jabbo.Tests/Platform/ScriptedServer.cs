@@ -12,7 +12,7 @@ internal sealed class ScriptedServer : HttpMessageHandler
 {
     public sealed record Request(string Method, string Path, string Query, JsonNode? Body, string? Bearer, string? IfNoneMatch);
 
-    private readonly Dictionary<string, Func<Request, (int Status, string Body)>> _routes = new();
+    private readonly Dictionary<string, Func<Request, Task<(int Status, string Body)>>> _routes = new();
     private readonly List<Request> _requests = new();
 
     public static readonly Uri Address = new("http://127.0.0.1:9/");
@@ -31,7 +31,10 @@ internal sealed class ScriptedServer : HttpMessageHandler
 
     public IEnumerable<string> Paths => Requests.Select(r => r.Path);
 
-    public void On(string path, Func<Request, (int Status, string Body)> answer) => _routes[path] = answer;
+    public void On(string path, Func<Request, (int Status, string Body)> answer) => _routes[path] = request => Task.FromResult(answer(request));
+
+    /// <summary>A route whose answer comes later, while the client's other requests go on.</summary>
+    public void On(string path, Func<Request, Task<(int Status, string Body)>> answer) => _routes[path] = answer;
 
     public void On(string path, int status, string body) => On(path, _ => (status, body));
 
@@ -48,7 +51,7 @@ internal sealed class ScriptedServer : HttpMessageHandler
         lock (_requests) _requests.Add(request);
         if (Hold is { } hold) await hold.Task.WaitAsync(cancel);
         if (Down) throw new HttpRequestException("Connection refused (127.0.0.1:9)");
-        var (status, text) = _routes.TryGetValue(request.Path, out var route) ? route(request) : (404, "{}");
+        var (status, text) = _routes.TryGetValue(request.Path, out var route) ? await route(request).WaitAsync(cancel) : (404, "{}");
         return new HttpResponseMessage((HttpStatusCode)status) { Content = new StringContent(text, Encoding.UTF8, "application/json") };
     }
 

@@ -53,6 +53,9 @@ public partial class quillonPlusSystem : Component
     public readonly Dictionary<string, HostedUser?> userByAuth = new();
     public bool m_remoteConfigInit;
     public bool m_remoteConfigCompleted;
+    /// <summary>How long a configuration fetch waits for a first run's country look-up.</summary>
+    public const float CountryLookupWaitSeconds = 3f;
+    private bool _lookingUpCountry;
     public bool m_firebaseInitialized;
     public HostedUser? user;
     public string m_deepLinkUrl;
@@ -168,9 +171,10 @@ public partial class quillonPlusSystem : Component
         initErrorCodes();
         RegisterDeepLinkHandlers();
         StartPushMessages();
-        Connecting = ConnectAsync();
+        // The country is asked for before connecting: the configuration fetch the connection starts waits for it.
         if (StoredSettings.HasKey(COUNTRYKEY)) m_countryCode = StoredSettings.GetString(COUNTRYKEY);
         else StartRoutine(LookUpCountryCode());
+        Connecting = ConnectAsync();
     }
 
     protected override void OnDestroy()
@@ -278,6 +282,9 @@ public partial class quillonPlusSystem : Component
     {
         var remoteConfig = Services?.DefaultInstance.RemoteConfig;
         if (remoteConfig == null) yield break;
+        // A first run's configuration and inbox badge follow the player's country, so its look-up gets a moment to answer.
+        var waitedFor = Time.RealtimeSinceStartup;
+        while (_lookingUpCountry && Time.RealtimeSinceStartup - waitedFor < CountryLookupWaitSeconds) yield return null;
         remoteConfig.Language = GetSystemLanguage();
         remoteConfig.Country = m_countryCode;
         var fetch = remoteConfig.FetchAsync(TimeSpan.Zero, _stopping.Token);
@@ -321,6 +328,16 @@ public partial class quillonPlusSystem : Component
     {
         var services = Services;
         if (services == null) yield break;
+        _lookingUpCountry = true;
+        try
+        {
+            foreach (var step in AskForCountryCode(services)) yield return step;
+        }
+        finally { _lookingUpCountry = false; }
+    }
+
+    private IEnumerable<object?> AskForCountryCode(HostedServices services)
+    {
         var request = services.Connection.GetAsync("/GeoIPLookup?secret=" + Uri.EscapeDataString(services.GeoIpSecret), _stopping.Token);
         yield return new YieldTask(request);
         if (!request.IsCompletedSuccessfully)

@@ -13,10 +13,11 @@ static class ActionPage
     public static IEndpointRouteBuilder MapActionPage(this IEndpointRouteBuilder app)
     {
         app.MapGet("/auth/v1/action", async (string? mode, string? oobCode, string? apiKey, string? continueUrl, string? lang,
-            ActionCodes codes, Users users, PublicAddress publicAddress, HttpContext http) =>
+            ActionCodes codes, Users users, PublicAddress publicAddress, LinkHosts linkHosts, HttpContext http) =>
         {
             var nonce = PrivatePage.Protect(http);
-            var next = continueUrl is { Length: > 0 } && ContinueUrl.IsAcceptable(continueUrl) && !IsThisPage(http, publicAddress, continueUrl)
+            // The query is anyone's to write, so the page leads on only where the server itself would have mailed a link.
+            var next = continueUrl is { Length: > 0 } && linkHosts.Allows(http, continueUrl) && !IsThisPage(http, publicAddress, continueUrl)
                 ? continueUrl : null;
             var language = AccountLanguage.Of(lang);
             var t = ActionPageTexts.For(language);
@@ -64,20 +65,21 @@ static class ActionPage
     // The game's own colours: gold on a night blue.
     const string Style = """
         body{font-family:system-ui,sans-serif;background:#14141f;color:#ececf2;margin:0;min-height:100vh;display:flex;align-items:center;justify-content:center}
-        main{background:#1f1f30;border-top:6px solid #ffd14d;border-radius:12px;padding:2em 2.4em;margin:2em 1em;max-width:30em;box-shadow:0 12px 40px #0008}
+        main{background:#1f1f30;border-top:6px solid #ffd14d;border-radius:12px;padding:2em 2.4em;margin:2em 1em;width:calc(100% - 2em);max-width:30em;box-sizing:border-box;box-shadow:0 12px 40px #0008}
         h1{color:#ffd14d;font-size:1.6em;margin:0 0 .8em}
         p{line-height:1.5}
         .action{margin:1.6em 0}
         .button,button{display:inline-block;background:#ffd14d;color:#14141f;font:bold 1.1em system-ui,sans-serif;padding:.75em 1.6em;border:0;border-radius:8px;text-decoration:none;cursor:pointer}
         .button:hover,button:hover{background:#ffe08a}
         .hint{color:#a9a9bc;font-size:.9em}
+        label{display:block;color:#a9a9bc;font-size:.9em;margin-bottom:.3em}
         input{width:100%;box-sizing:border-box;font-size:1em;padding:.6em;border-radius:6px;border:1px solid #44445c;background:#14141f;color:#ececf2}
         """;
 
     static string ResetForm(ActionPageTexts t, string email, string oobCode, string nonce) => $$"""
         <form id="reset"><p>{{E(string.Format(t.NewPasswordFor, email))}}</p>
-        <p><input type="password" id="password" minlength="6" required autocomplete="new-password"></p>
-        <p><input type="password" id="again" minlength="6" required autocomplete="new-password"></p>
+        <p><label for="password">{{E(t.NewPassword)}}</label><input type="password" id="password" minlength="6" required autocomplete="new-password"></p>
+        <p><label for="again">{{E(t.Again)}}</label><input type="password" id="again" minlength="6" required autocomplete="new-password"></p>
         <p><button>{{E(t.Save)}}</button></p><p id="status"></p></form>
         <script nonce="{{nonce}}">
         const email = {{Js(email)}}, oobCode = {{Js(oobCode)}};

@@ -8,8 +8,10 @@ namespace Jabbo.Server.Auth;
 /// </summary>
 sealed class LinkHosts(JabboServerOptions options, PublicAddress publicAddress)
 {
+    /// <summary>True for an address a mailed link may lead to; the action page offers no other as its way on.</summary>
     public bool Allows(HttpContext http, string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        ContinueUrl.IsAcceptable(url)
+        && Uri.TryCreate(url, UriKind.Absolute, out var uri)
         && (uri.IsLoopback
             || (Uri.TryCreate(publicAddress.Base(http), UriKind.Absolute, out var own)
                 && string.Equals(uri.Host, own.Host, StringComparison.OrdinalIgnoreCase))

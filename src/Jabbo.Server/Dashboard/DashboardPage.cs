@@ -12,9 +12,11 @@ public static class DashboardPage
 {
     private const string Style = """
         body { margin: 0; font: 15px/1.45 "DejaVu Sans", sans-serif; color: #1b2a4a; background: #f4f1ea; }
-        header { background: #1b2a4a; color: #fff; padding: .8em 1.5em; display: flex; gap: 1.5em; align-items: center; flex-wrap: wrap; }
-        header a { color: #f2b233; text-decoration: none; }
-        header form { margin-left: auto; }
+        header { background: #1b2a4a; color: #fff; padding: .8em 1.5em; display: flex; gap: .6em 1.5em; align-items: center; flex-wrap: wrap; }
+        header nav { display: flex; gap: .3em 1.2em; flex-wrap: wrap; }
+        header a { color: #f2b233; text-decoration: none; white-space: nowrap; }
+        header form { margin-inline-start: auto; }
+        header button { background: #f2b233; color: #1b2a4a; }
         main { padding: 1em 1.5em 3em; max-width: 1200px; }
         section { background: #fff; border-radius: 8px; padding: 1em 1.3em; margin: 1.2em 0; box-shadow: 0 1px 3px rgba(0,0,0,.12); }
         h2 { margin-top: 0; color: #b4441f; }
@@ -23,21 +25,31 @@ public static class DashboardPage
         .figures { display: flex; gap: 2.5em; flex-wrap: wrap; }
         .figure b { display: block; font-size: 1.8em; }
         pre { white-space: pre-wrap; word-break: break-all; margin: 0; font-size: .85em; max-height: 12em; overflow: auto; }
-        textarea { width: 100%; min-height: 10em; font: .85em monospace; }
         .notice { background: #e3f4e1; padding: .6em 1em; border-radius: 6px; }
         .problems { background: #fbe3df; padding: .6em 1em; border-radius: 6px; }
-        canvas { width: 100%; height: 260px; }
-        button { font: inherit; padding: .3em 1em; }
+        .scroll { overflow-x: auto; }
+        canvas { display: block; width: 100%; height: 260px; }
+        input:not([type=checkbox]), textarea { box-sizing: border-box; max-width: 100%; font: inherit; color: inherit; background: #fff; padding: .45em .6em; border: 1px solid #c9c2b4; border-radius: 6px; }
+        input:focus, textarea:focus { outline: 2px solid #f2b233; border-color: #f2b233; }
+        textarea { width: 100%; min-height: 10em; font: .85em/1.4 monospace; }
+        button { font: inherit; font-weight: bold; padding: .45em 1.3em; border: 0; border-radius: 6px; background: #1b2a4a; color: #fff; cursor: pointer; }
+        button:hover { background: #2c4170; }
+        header button:hover { background: #ffc95a; }
+        .login { max-width: 28em; margin: 4em auto; }
+        .login input { width: 100%; margin-top: .3em; }
+        /* Narrow: the title and Sign out share the first row and the links wrap together below them. */
+        @media (max-width: 760px) { header { padding: .8em 1em; } header form { order: 1; } header nav { order: 2; flex-basis: 100%; } main { padding: .5em .8em 2em; } section { padding: 1em; } }
         """;
 
     public static string Login(string? problem) => $$"""
         <!DOCTYPE html>
-        <html lang="en"><head><meta charset="utf-8"><title>Jabbo dashboard</title><style>{{Style}}</style></head>
-        <body><main><section style="max-width: 28em; margin: 4em auto">
+        <html lang="en"><head><meta charset="utf-8"><meta name="viewport" content="width=device-width, initial-scale=1">
+        <title>Jabbo dashboard</title><style>{{Style}}</style></head>
+        <body><main><section class="login">
         <h2>Jabbo dashboard</h2>
         {{(problem is null ? "" : $"<p class=\"problems\" role=\"alert\">{E(problem)}</p>")}}
         <form method="post" action="/admin/login">
-        <p><label for="token">Dashboard token</label><br><input id="token" name="token" type="password" autocomplete="off" size="40" autofocus></p>
+        <p><label for="token">Dashboard token</label><br><input id="token" name="token" type="password" autocomplete="off" autofocus></p>
         <p><button type="submit">Sign in</button></p>
         </form>
         <p>The token was printed when the server first started and is kept in the data folder's secrets.json.</p>
@@ -51,9 +63,9 @@ public static class DashboardPage
             <!DOCTYPE html>
             <html lang="en"><head><meta charset="utf-8"><meta name="viewport" content="width=device-width, initial-scale=1">
             <title>Jabbo dashboard</title><style>{{Style}}</style></head><body>
-            <header><b>Jabbo dashboard</b>
+            <header><b>Jabbo dashboard</b><nav>
             <a href="#users">Users</a><a href="#mail">Mail</a><a href="#analytics">Analytics</a><a href="#crashes">Crashes</a>
-            <a href="#remote-config">Remote configuration</a><a href="#posts">Posts</a><a href="#push">Push</a>
+            <a href="#remote-config">Remote configuration</a><a href="#posts">Posts</a><a href="#push">Push</a></nav>
             <form method="post" action="/admin/logout"><button type="submit">Sign out</button></form></header><main>
             """);
         if (v.Notice != null) html.Append($"<p class=\"notice\" role=\"status\">{E(v.Notice)}</p>");
@@ -96,7 +108,7 @@ public static class DashboardPage
         html.Append($"""
             <section id="analytics"><h2>Analytics</h2>
             <h3>Events per day (last {v.EventsPerDay.Count} days, UTC)</h3>
-            <canvas id="events-chart" width="1100" height="260" aria-label="Events per day"></canvas>
+            <canvas id="events-chart" height="260" aria-label="Events per day"></canvas>
             <script type="application/json" id="events-per-day">{days}</script>
             <h3>Sign-up funnel (players)</h3>
             """);
@@ -194,10 +206,10 @@ public static class DashboardPage
             html.Append("<p><i>Nothing yet.</i></p>");
             return;
         }
-        html.Append(id is null ? "<table>" : $"<table id=\"{id}\">").Append("<thead><tr>")
+        html.Append(id is null ? "<div class=\"scroll\"><table>" : $"<div class=\"scroll\"><table id=\"{id}\">").Append("<thead><tr>")
             .AppendJoin("", headings.Select(h => $"<th>{E(h)}</th>")).Append("</tr></thead><tbody>");
         foreach (var row in list) html.Append("<tr>").AppendJoin("", row.Select(cell => $"<td>{cell}</td>")).Append("</tr>");
-        html.Append("</tbody></table>");
+        html.Append("</tbody></table></div>");
     }
 
     // JSON values are shown and edited indented; other texts as they are.

@@ -113,7 +113,7 @@ sealed class EmailFunctions(Database database, ActionCodes codes, Users users, O
     string? Acceptable(CallContext call, string? url) => url switch
     {
         null or "" => null,
-        _ when ContinueUrl.IsAcceptable(url) && linkHosts.Allows(call.Http, url) => url,
+        _ when linkHosts.Allows(call.Http, url) => url,
         _ => throw CallableException.InvalidArgument("the continue address must be an absolute link to this server or a host of its link hosts"),
     };
 }

@@ -55,14 +55,15 @@ public static partial class MakerPages
             <title>{{WebUtility.HtmlEncode(title)}} · Jabbo</title>
             <style>
               body { margin: 0 auto; max-width: 46em; padding: 1.5em; font: 17px/1.55 "DejaVu Sans", sans-serif; color: #1b2a4a; background: #fbf8f2; }
-              nav { text-align: end; font-size: .9em; }
+              nav { display: flex; justify-content: space-between; align-items: baseline; font-size: .9em; border-bottom: 3px solid #f2b233; padding-bottom: .5em; }
+              .brand { font-size: 1.3em; font-weight: bold; color: #1b2a4a; letter-spacing: .04em; }
               h1 { color: #b4441f; }
               h2 { font-size: 1.1em; margin-top: 1.6em; }
               a { color: #1d5fa8; }
             </style>
             </head>
             <body>
-            <nav>{{links}}</nav>
+            <nav><span class="brand">Jabbo</span><span>{{links}}</span></nav>
             <main>
             {{body}}
             </main>

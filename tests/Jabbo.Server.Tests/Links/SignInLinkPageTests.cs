@@ -89,4 +89,25 @@ public partial class SignInLinkPageTests
         Assert.Contains("Your e-mail address is verified.", page);
         Assert.Equal(offered ? [continueUrl] : [], Buttons(page));
     }
+    // Anyone can put a continue address into the page's own query; only one the server would mail may be offered.
+    [Theory]
+    [InlineData("https://evil.example/phish", false)]
+    [InlineData("https://jabbo.example@evil.example/phish", false)]
+    [InlineData("https://jabbo.example.evil.example/phish", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("game-scheme://finish", false)]
+    [InlineData(ContinueUrl, true)]
+    [InlineData(Address + "/welcome", true)]
+    [InlineData("http://127.0.0.1:5000/welcome", true)]
+    public async Task A_continue_address_in_the_pages_query_is_offered_only_where_the_server_would_mail_it(string continueUrl, bool offered)
+    {
+        await using var server = await ServerHarness.StartAsync("sqlite", o => o with { PublicUrl = Address + "/" });
+
+        var pages = new List<string>();
+        foreach (var mode in new[] { "verifyEmail", "resetPassword", "nothing" })
+            pages.Add(await PageAsync(server, $"{Address}/auth/v1/action?mode={mode}&oobCode=made-up&lang=en&continueUrl={Uri.EscapeDataString(continueUrl)}"));
+
+        Assert.All(pages, page => Assert.Contains("This link is invalid", page));
+        Assert.All(pages, page => Assert.Equal(offered ? [continueUrl] : [], Buttons(page)));
+    }
 }

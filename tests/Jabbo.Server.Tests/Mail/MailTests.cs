@@ -50,6 +50,24 @@ public class MailTests
         Assert.Contains(code, page);
     }
 
+    [Fact]
+    public async Task The_mailbox_page_makes_the_mailed_link_a_link_and_keeps_what_a_caller_wrote_as_text()
+    {
+        await using var server = await ServerHarness.StartAsync("loopback");
+        var data = SendLinkData("val@example.com");
+        data["gameName"] = "<i>http://x.example/\"onclick=alert(1)</i>";
+        await server.ResponseAsync("sendLinkEmailClient", data);
+        var link = LinkIn((await server.LastMailAsync("val@example.com")).Text);
+
+        using var answer = await server.Client.GetAsync("/mailbox");
+        var page = await answer.Content.ReadAsStringAsync();
+
+        Assert.Contains("&", link);
+        Assert.Contains($"<a href=\"{WebUtility.HtmlEncode(link)}\">{WebUtility.HtmlEncode(link)}</a>", page);
+        Assert.DoesNotContain("<i>", page);
+        Assert.DoesNotContain("\"onclick", page);
+    }
+
     [Theory]
     [InlineData("127.0.0.1", null, HttpStatusCode.NotFound)]
     [InlineData("127.0.0.1", "127.0.0.1", HttpStatusCode.OK)]

@@ -14,6 +14,7 @@ namespace Jabbo.Desktop.Hosting;
 internal sealed class EmbeddedServer(string dataDirectory, string apiKey, string geoIpSecret, string? defaultCountry, MainThreadDispatcher frames)
 {
     private Task<RunningJabboServer>? _running;
+    private TaskCompletionSource<RunningJabboServer>? _waitingToStart;
 
     /// <summary>The server's address; the first call starts it (called once, by the connection's first request).</summary>
     public Task<Uri> AddressAsync()
@@ -26,11 +27,16 @@ internal sealed class EmbeddedServer(string dataDirectory, string apiKey, string
     private Task<RunningJabboServer> StartAfterThisFrame()
     {
         var started = new TaskCompletionSource<RunningJabboServer>(TaskCreationOptions.RunContinuationsAsynchronously);
-        frames.Post(() => frames.Post(() => Task.Run(async () =>
+        _waitingToStart = started;
+        frames.Post(() => frames.Post(() =>
         {
-            try { started.SetResult(await StartAsync()); }
-            catch (Exception e) { started.SetException(e); }
-        })));
+            if (Interlocked.CompareExchange(ref _waitingToStart, null, started) != started) return;
+            Task.Run(async () =>
+            {
+                try { started.SetResult(await StartAsync()); }
+                catch (Exception e) { started.SetException(e); }
+            });
+        }));
         return started.Task;
     }
 
@@ -63,7 +69,7 @@ internal sealed class EmbeddedServer(string dataDirectory, string apiKey, string
     private static async Task<Uri> AddressOf(Task<RunningJabboServer> running)
     {
         try { return (await running.ConfigureAwait(false)).Address; }
-        catch (Exception e)
+        catch (Exception e) when (e is not OperationCanceledException)
         {
             Log.Error($"the built-in server did not start: {e.Message}");
             throw;
@@ -74,11 +80,17 @@ internal sealed class EmbeddedServer(string dataDirectory, string apiKey, string
     public async Task StopAsync()
     {
         if (_running == null) return;
+        // A quit before the frames that start it: those frames never come, so it is never started nor waited for.
+        if (Interlocked.Exchange(ref _waitingToStart, null) is { } waiting)
+        {
+            waiting.TrySetException(new OperationCanceledException("the game quit before it started"));
+            return;
+        }
         try
         {
             var server = await _running.WaitAsync(TimeSpan.FromSeconds(5));
             using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(1));
-            await server.StopAsync(grace.Token);
+            await server.StopAsync(grace.Token).WaitAsync(TimeSpan.FromSeconds(5));
             await server.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(5));
         }
         catch (Exception e)

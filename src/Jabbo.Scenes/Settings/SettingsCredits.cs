@@ -26,7 +26,7 @@ internal static class SettingsCredits
         foreach (var credit in credits)
         {
             var entry = Ui.CreateLabel(rows, credit.m_name,
-                $"<b>{credit.m_name}</b>\n<size=30>{credit.m_role}</size>\n<size=26><color=#968aa0>{credit.m_licence}</color></size>", 38f,
+                $"<b>{credit.m_name}</b>\n<size=30>{credit.LocalizedRole}</size>\n<size=26><color=#968aa0>{credit.m_licence}</color></size>", 38f,
                 TextAlignment.TopLeft);
             entry.RichText = true;
             entry.Color = Palette.Text;

@@ -58,14 +58,15 @@ static class ActionPage
     static IResult Page(string language, string title, string body, string? next) => Results.Content($"""
         <!DOCTYPE html><html lang="{language}" dir="{AccountLanguage.Direction(language)}"><head><meta charset="utf-8">
         <meta name="viewport" content="width=device-width">
-        <title>{E(title)}</title><style>{Style}</style></head>
-        <body><main><h1>{E(title)}</h1>{body}{(next is null ? "" : $"<p class=\"action\"><a class=\"button\" href=\"{E(next)}\">{E(ActionPageTexts.For(language).Continue)}</a></p>")}</main></body></html>
+        <title>{E(title)} · Jabbo</title><style>{Style}</style></head>
+        <body><main><p class="brand">Jabbo</p><h1>{E(title)}</h1>{body}{(next is null ? "" : $"<p class=\"action\"><a class=\"button\" href=\"{E(next)}\">{E(ActionPageTexts.For(language).Continue)}</a></p>")}</main></body></html>
         """, "text/html; charset=utf-8");
 
     // The game's own colours: gold on a night blue.
     const string Style = """
         body{font-family:system-ui,sans-serif;background:#14141f;color:#ececf2;margin:0;min-height:100vh;display:flex;align-items:center;justify-content:center}
         main{background:#1f1f30;border-top:6px solid #ffd14d;border-radius:12px;padding:2em 2.4em;margin:2em 1em;width:calc(100% - 2em);max-width:30em;box-sizing:border-box;box-shadow:0 12px 40px #0008}
+        .brand{color:#a9a9bc;font-weight:bold;font-size:.8em;letter-spacing:.2em;text-transform:uppercase;margin:0 0 .5em}
         h1{color:#ffd14d;font-size:1.6em;margin:0 0 .8em}
         p{line-height:1.5}
         .action{margin:1.6em 0}

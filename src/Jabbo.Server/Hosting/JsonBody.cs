@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http.Features;
 
 namespace Jabbo.Server.Hosting;
 
@@ -14,6 +15,10 @@ static class JsonBody
     public static async Task<(JsonObject? Body, string? Error)> ReadObjectAsync(HttpRequest request, int maxBytes)
     {
         if (request.ContentLength > maxBytes) return (null, "request body too large");
+        // The server refuses the rest with 413 as it arrives; otherwise which limit is met first, and so the status,
+        // would depend on how much of the body had come in before the first read.
+        if (request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit && !(limit.MaxRequestBodySize <= maxBytes))
+            limit.MaxRequestBodySize = maxBytes;
         var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Min(request.ContentLength ?? 4096, maxBytes) + 1);
         try
         {

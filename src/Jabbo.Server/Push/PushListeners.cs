@@ -41,10 +41,8 @@ sealed class PushListeners
 
         internal void End() => ended.Cancel();
 
-        public void Dispose()
-        {
-            owner.open.TryRemove(new(token, this));
-            ended.Dispose();
-        }
+        // The source is left undisposed: a newer stream that took the token over a moment before this one hung up
+        // may still end it, and a source without a timer holds nothing to free.
+        public void Dispose() => owner.open.TryRemove(new(token, this));
     }
 }

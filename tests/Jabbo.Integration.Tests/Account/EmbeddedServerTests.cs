@@ -38,6 +38,20 @@ public sealed class EmbeddedServerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_quit_before_the_frames_that_start_the_server_ends_at_once_and_the_start_never_comes()
+    {
+        var frames = new MainThreadDispatcher();
+        var server = new EmbeddedServer(_data, "AIzaEmbeddedTestKeyEmbeddedTestKey1234", GeoIpSecret, null, frames);
+        var address = server.AddressAsync();
+
+        var stop = server.StopAsync();
+
+        Assert.True(stop.IsCompletedSuccessfully, "the quit waited for a start its ended frame loop would never run");
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => address.WaitAsync(TimeSpan.FromSeconds(20)));
+        Assert.False(File.Exists(Path.Combine(_data, "hosted", "server-port")));
+    }
+
+    [Fact]
     public async Task Two_copies_of_a_profile_started_together_split_the_ports_with_one_info_line_and_no_failed_start()
     {
         // The last run's port is held by the test until the start, so no other program on the machine takes it first.

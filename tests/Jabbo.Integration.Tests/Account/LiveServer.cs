@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using Jabbo.Server;
 using Microsoft.Data.Sqlite;
@@ -19,29 +18,34 @@ internal sealed class LiveServer : IAsyncDisposable
     public const string AdminToken = "live-test-admin-token-live-test-admin";
 
     private readonly string _dataDir;
-    private readonly int _port;
+    private int _port;
     private RunningJabboServer? _running;
 
-    private LiveServer(string dataDir, int port) => (_dataDir, _port) = (dataDir, port);
+    private LiveServer(string dataDir) => _dataDir = dataDir;
 
     public Uri Address => new($"http://127.0.0.1:{_port}/");
 
     public static async Task<LiveServer> StartAsync(string dataDir)
     {
-        var server = new LiveServer(dataDir, FreePort());
+        var server = new LiveServer(dataDir);
         await server.StartAgainAsync();
         return server;
     }
 
+    /// <summary>
+    /// The first start binds a port the system picks (one chosen beforehand can be taken by a parallel test before
+    /// the bind); later starts come back on that port, as a restarted server does.
+    /// </summary>
     public async Task StartAgainAsync()
     {
         _running = await JabboServer.StartAsync(new JabboServerOptions
         {
             DataDir = _dataDir,
-            Urls = Address.ToString().TrimEnd('/'),
+            Urls = $"http://127.0.0.1:{_port}",
             DefaultCountry = "FR",
             Secrets = new Dictionary<string, string> { ["apiKey"] = ApiKey, ["geoIpSecret"] = GeoIpSecret, ["adminToken"] = AdminToken },
         });
+        _port = _running.Address.Port;
     }
 
     public async Task StopAsync()
@@ -73,13 +77,6 @@ internal sealed class LiveServer : IAsyncDisposable
         var events = new List<(string, string, string, string?)>();
         while (reader.Read()) events.Add((reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.IsDBNull(3) ? null : reader.GetString(3)));
         return events;
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
     public async ValueTask DisposeAsync() => await StopAsync();

@@ -40,25 +40,27 @@ public sealed class SoundOutputTests
         sink.Start();
         using var recording = TimedRecording.Start(sink);
         var (exitCode, output) = RunWindow(sink.Environment, "--scene", "LatencyCheck", "--frames", "600");
-        Thread.Sleep(300);
-        var (samples, start) = recording.Stop();
         Assert.True(exitCode == 0, output);
-
         var triggers = output.Split('\n').Where(l => l.Contains(LatencyCheckScene.TriggerLine))
             .Select(l => long.Parse(l[(l.IndexOf(LatencyCheckScene.TriggerLine, StringComparison.Ordinal) + LatencyCheckScene.TriggerLine.Length)..].Trim(),
                 CultureInfo.InvariantCulture) / 1e9)
             .ToList();
         Assert.True(triggers.Count > 15, output);
+        Assert.True(recording.WaitUntilHeld(triggers[^1] + HeardWithin, TimeSpan.FromSeconds(10)), "the recording stopped before the last click's time");
+        var (samples, start) = recording.Stop();
         var latencies = new List<double>();
+        var missed = new List<double>();
         foreach (var trigger in triggers)
         {
             var from = (int)((trigger - start) * TimedRecording.Rate);
             var to = Math.Min(samples.Length, from + (int)(HeardWithin * TimedRecording.Rate));
             var onset = Enumerable.Range(Math.Max(0, from), Math.Max(0, to - Math.Max(0, from))).FirstOrDefault(i => MathF.Abs(samples[i]) > 0.05f, -1);
             if (onset >= 0) latencies.Add(start + onset / (double)TimedRecording.Rate - trigger);
+            else missed.Add(trigger - triggers[0]);
         }
         var report = $"{latencies.Count} of {triggers.Count} clicks heard, ms after their frames: " +
-                     string.Join(" ", latencies.Select(l => $"{1000 * l:0.0}"));
+                     string.Join(" ", latencies.Select(l => $"{1000 * l:0.0}")) +
+                     "; not heard, s after the first click: " + string.Join(" ", missed.Select(m => $"{m:0.00}"));
         // Every click comes through within HeardWithin of its frame. The exact figures depend on the sound server and
         // on how busy the machine is, so they are reported, not bounded tighter, here; the program's own share is
         // held to its bounds by the test against a device on a known clock.

@@ -38,6 +38,22 @@ internal sealed class TimedRecording : IDisposable
         get { lock (_samples) return _samples.Count; }
     }
 
+    /// <summary>
+    /// Waits until the recording holds what was played up to <paramref name="moment"/> (monotonic seconds): the sound
+    /// server hands the last of it over later on a busy machine. False when <paramref name="limit"/> ran out first.
+    /// </summary>
+    public bool WaitUntilHeld(double moment, TimeSpan limit)
+    {
+        var waited = Stopwatch.StartNew();
+        while (waited.Elapsed < limit)
+        {
+            lock (_samples)
+                if (_start + _samples.Count / (double)Rate >= moment) return true;
+            Thread.Sleep(20);
+        }
+        return false;
+    }
+
     /// <summary>Ends the recording: its samples and the monotonic time of the first, in seconds.</summary>
     public (float[] Samples, double StartSeconds) Stop()
     {

@@ -48,9 +48,28 @@ internal sealed class RunningGame : IDisposable
     {
         using (var kill = Process.Start("kill", ["-" + name, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
             kill.WaitForExit();
-        if (!_process.WaitForExit(timeout)) throw new TimeoutException($"the game did not end within {timeout} of SIG{name}\n{Output}");
+        if (!_process.WaitForExit(timeout))
+            throw new TimeoutException($"the game did not end within {timeout} of SIG{name}\n{Output}\nits threads:\n{Threads()}");
         _process.WaitForExit(); // drains the output
         return _process.ExitCode;
+    }
+
+    /// <summary>Each thread's name, state and kernel wait, to tell a stuck game from a slow one.</summary>
+    private string Threads()
+    {
+        try
+        {
+            return string.Join('\n', Directory.GetDirectories($"/proc/{_process.Id}/task").Select(task =>
+            {
+                var stat = File.ReadAllText(Path.Combine(task, "stat"));
+                var wchan = File.Exists(Path.Combine(task, "wchan")) ? File.ReadAllText(Path.Combine(task, "wchan")) : "";
+                return $"{File.ReadAllText(Path.Combine(task, "comm")).Trim()}: {stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[0]} {wchan}";
+            }));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>Kills the game if it still runs and waits until it is gone, so nothing it writes comes later.</summary>

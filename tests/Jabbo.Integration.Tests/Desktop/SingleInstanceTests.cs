@@ -209,7 +209,8 @@ public sealed class SingleInstanceTests : IDisposable
     {
         using (var game = StartFirst())
         {
-            Thread.Sleep(500);
+            // Once a frame has run the signal handlers are in place; a signal before them ends the process outright.
+            Assert.True(game.WaitFor("startup: first frame drawn", Wait), game.Output);
             Assert.Equal(0, game.Signal(signal, Wait));
         }
 

@@ -8,7 +8,7 @@ namespace Jabbo.Integration.Tests.Messaging;
 
 /// <summary>
 /// A loopback TCP relay in front of the real server that counts the GET requests passing through it, by path,
-/// and can hold each one back for a while to make the server slow.
+/// and can hold them back to make the server slow.
 /// </summary>
 public sealed partial class CountingProxy : IDisposable
 {
@@ -16,6 +16,7 @@ public sealed partial class CountingProxy : IDisposable
     private readonly Uri _target;
     private readonly ConcurrentDictionary<string, int> _counts = new();
     private readonly CancellationTokenSource _stop = new();
+    private volatile Task _open = Task.CompletedTask;
 
     public CountingProxy(Uri target)
     {
@@ -26,7 +27,14 @@ public sealed partial class CountingProxy : IDisposable
     }
 
     public string Address { get; }
-    public TimeSpan Delay { get; set; }
+
+    /// <summary>Holds back every GET from now on until the returned action lets them through.</summary>
+    public Action Hold()
+    {
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _open = gate.Task;
+        return () => gate.TrySetResult();
+    }
 
     public int Requests(string path) => _counts.GetValueOrDefault(path);
     public int Total(string prefix) => _counts.Where(c => c.Key.StartsWith(prefix, StringComparison.Ordinal)).Sum(c => c.Value);
@@ -77,7 +85,7 @@ public sealed partial class CountingProxy : IDisposable
                     var path = m.Groups[1].Value.Split('?')[0];
                     _counts.AddOrUpdate(path, 1, static (_, n) => n + 1);
                 }
-                if (matches.Count > 0 && Delay > TimeSpan.Zero) await Task.Delay(Delay, _stop.Token);
+                if (matches.Count > 0) await _open.WaitAsync(_stop.Token);
             }
             await to.WriteAsync(buffer.AsMemory(0, read), _stop.Token);
         }

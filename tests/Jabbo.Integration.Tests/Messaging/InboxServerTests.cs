@@ -104,17 +104,20 @@ public sealed class InboxServerTests : MessagingFixture
     [Fact]
     public void A_slow_server_times_out_the_hasty_caller_once_and_its_results_go_only_to_the_others()
     {
-        // The hasty caller's limit runs out well before the relay answers, and each request's own limit (1 s at the
-        // least) well after, so a loaded machine has room on both sides.
-        _proxy.Delay = TimeSpan.FromSeconds(0.5);
         var index = ReadIndex();
         var timeouts = 0;
         IReadOnlyList<RichInboxPost>? hasty = null, patient = null;
         var limited = new RichInboxFetchOptions(0.2f) { OnTimeout = () => timeouts++, LanguageCode = "en" };
+        // The relay answers nothing until the hasty caller's limit has run out on the game's clock, stepped at once,
+        // so the requests' own limit (1 s, from the hasty caller) is not spent waiting on a loaded machine.
+        var answer = _proxy.Hold();
         Mono.StartRoutine(_engine.FetchMessages(r => hasty = r, index, limited));
         Mono.StartRoutine(_engine.FetchMessages(r => patient = r, index, new RichInboxFetchOptions(30)));
+        Advance(0.3);
+        Assert.Equal(1, timeouts);
+        answer();
         Assert.True(StepUntil(() => patient != null, 20));
-        StepFor(0.3);
+        Advance(0.3);
 
         Assert.Equal(1, timeouts);
         Assert.Null(hasty);

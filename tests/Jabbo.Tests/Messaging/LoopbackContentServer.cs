@@ -7,7 +7,7 @@ namespace Jabbo.Tests.Messaging;
 /// <summary>A real HTTP server on loopback serving set bodies by path, with a delay per path, counting every request.</summary>
 public sealed class LoopbackContentServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly ConcurrentDictionary<string, (byte[] Body, int Status)> _files = new();
     private readonly ConcurrentDictionary<string, int> _counts = new();
     private readonly ConcurrentDictionary<string, TimeSpan> _delays = new();
@@ -16,14 +16,31 @@ public sealed class LoopbackContentServer : IDisposable
 
     public LoopbackContentServer()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        BaseUrl = $"http://127.0.0.1:{port}/";
-        _listener.Prefixes.Add(BaseUrl);
-        _listener.Start();
+        (_listener, BaseUrl) = Listen();
         _ = Task.Run(ServeAsync);
+    }
+
+    // HttpListener cannot bind a port the system picks, and a free port can be taken by a parallel test before
+    // the bind, so a taken one is tried again with another.
+    private static (HttpListener, string) Listen()
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            var url = $"http://127.0.0.1:{((IPEndPoint)probe.LocalEndpoint).Port}/";
+            probe.Stop();
+            var listener = new HttpListener { Prefixes = { url } };
+            try
+            {
+                listener.Start();
+                return (listener, url);
+            }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+                listener.Close();
+            }
+        }
     }
 
     public string BaseUrl { get; }

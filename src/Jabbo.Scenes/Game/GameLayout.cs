@@ -32,7 +32,8 @@ public static class GameLayout
     public static readonly RectF EnemyBar = new(570, 176, 470, 58);
     public static readonly RectF PlayerTag = new(40, 246, 200, 54);
     public static readonly RectF EnemyLevelTag = new(790, 246, 250, 54);
-    public static readonly RectF AreaName = new(290, 318, 500, 56);
+    /// <summary>In the row of the player's tag and the enemy's level, above the pause's dim.</summary>
+    public static readonly RectF AreaName = new(370, 246, 340, 54);
     /// <summary>Its stars reach 110 above it, to just under the "PERFECT!" callout.</summary>
     public static readonly RectF BonusPopup = new(290, 600, 500, 140);
     /// <summary>Beside the enemy's head, clear of the floating numbers over it.</summary>

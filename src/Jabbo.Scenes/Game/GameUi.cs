@@ -37,6 +37,12 @@ internal static class GameUi
     {
         var label = Ui.Create<Label>(parent, name);
         Place(label.RectTransform, area);
+        return Style(label, text, size, color, alignment, bold);
+    }
+
+    /// <summary>Gives a label the game's text style; for a label that shares its object with a backdrop drawn under it.</summary>
+    public static Label Style(Label label, string text, float size, Color color, TextAlignment alignment, bool bold = true)
+    {
         label.Text = text;
         label.RightToLeft = ScreenTexts.ReadsRightToLeft(text);
         label.FontSize = size;

@@ -106,10 +106,16 @@ internal static class HudBuilder
         return callout;
     }
 
-    /// <summary>The current area's name over the fight; shown while an enemy stands, hidden by uppercuts and knockdowns.</summary>
+    /// <summary>
+    /// The current area's name on a plate of its own, so it reads over the moon and any backdrop; shown while an
+    /// enemy stands, hidden by uppercuts and knockdowns.
+    /// </summary>
     public static Label AreaName(RectTransform canvas)
     {
-        var label = GameUi.Text(canvas, "Area Name", GameLayout.AreaName, "", 40, Color.FromBytes(255, 240, 200, 230), TextAlignment.Center);
+        // The plate is the label's own object, drawn first: hiding the name hides both.
+        var plate = GameUi.Image(canvas, "Area Name", GameLayout.AreaName, Palette.Panel);
+        var label = GameUi.Style(plate.GameObject.AddComponent<Label>(), "", 40, Palette.Gold, TextAlignment.Center);
+        label.AutoSize = true;
         label.GameObject.SetActive(false);
         return label;
     }

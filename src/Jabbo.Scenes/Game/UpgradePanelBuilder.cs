@@ -56,6 +56,23 @@ internal static class UpgradePanelBuilder
         nudge.m_stats = new[] { playerStats.m_strength, playerStats.m_defense, playerStats.m_health, playerStats.m_speed }.OfType<ScaleableStat>().ToArray();
     }
 
+    private const float FrameWidth = 5f;
+
+    /// <summary>The gold frame of a buyable card, on top of its face, and the fade of one that is not.</summary>
+    private static void Affordance(RectTransform card, Button button, RectF area)
+    {
+        var frame = GameUi.Rect(card, "Buyable Frame", new RectF(0, 0, area.Width, area.Height));
+        GameUi.Image(frame, "Top", new RectF(0, 0, area.Width, FrameWidth), Palette.Gold);
+        GameUi.Image(frame, "Bottom", new RectF(0, area.Height - FrameWidth, area.Width, FrameWidth), Palette.Gold);
+        GameUi.Image(frame, "Left", new RectF(0, 0, FrameWidth, area.Height), Palette.Gold);
+        GameUi.Image(frame, "Right", new RectF(area.Width - FrameWidth, 0, FrameWidth, area.Height), Palette.Gold);
+        frame.GameObject.SetActive(false);
+        var affordance = card.GameObject.AddComponent<UpgradeAffordance>();
+        affordance.m_button = button;
+        affordance.m_frame = frame.GameObject;
+        affordance.m_group = card.GameObject.AddComponent<CanvasGroup>();
+    }
+
     private static Slot BuildSlot(RectTransform canvas, int index, string title, string titleTerm, string icon, ScaleableStat? stat,
         string gainFormat, string? firstLevelGain = null)
     {
@@ -84,6 +101,7 @@ internal static class UpgradePanelBuilder
         upgrade.m_firstLevelGain = firstLevelGain;
         upgrade.m_costIcon = coin.GameObject;
         button.Clicked += upgrade.Upgrade;
+        Affordance(root, button, area);
         var bought = FightEffects.CanvasBurst(root, "Bought", Coin, Palette.Gold, 18);
         var available = FightEffects.CanvasBurst(root, "Available", Star, Color.White, 6, size: 30);
         go.SetActive(true);

@@ -25,9 +25,15 @@ internal static class SettingsCredits
         layout.Spacing = 26f;
         foreach (var credit in credits)
         {
+            var role = credit.LocalizedRole;
+            // A role in a right-to-left language reads from the right, its Latin names in their place within it.
+            var rightToLeft = ScreenTexts.ReadsRightToLeft(role);
+            // Left-to-right marks keep a name's leading or trailing punctuation with it (".NET", not "NET.").
+            var name = rightToLeft ? $"\u200E{credit.m_name}\u200E" : credit.m_name;
             var entry = Ui.CreateLabel(rows, credit.m_name,
-                $"<b>{credit.m_name}</b>\n<size=30>{credit.m_role}</size>\n<size=26><color=#968aa0>{credit.m_licence}</color></size>", 38f,
-                TextAlignment.TopLeft);
+                $"<b>{name}</b>\n<size=30>{role}</size>\n<size=26><color=#968aa0>{credit.m_licence}</color></size>", 38f,
+                rightToLeft ? TextAlignment.TopRight : TextAlignment.TopLeft);
+            entry.RightToLeft = rightToLeft;
             entry.RichText = true;
             entry.Color = Palette.Text;
             entry.RectTransform.SizeDelta = new Vector2(SettingsLayout.CreditsList.Width, 1f);

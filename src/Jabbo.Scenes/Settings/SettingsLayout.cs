@@ -1,3 +1,4 @@
+using Jabbo.Account.Screens;
 using Jabbo.Engine;
 using Jabbo.Engine.Presentation;
 
@@ -32,9 +33,15 @@ public static class SettingsLayout
     public static readonly RectF CreditsList = new(50, 150, 860, 1240);
     public static readonly RectF CreditsClose = new(180, 1440, 600, 120);
 
+    /// <summary>
+    /// Where an area of the card (or of a row across it) sits for the player's language: mirrored for a reader from
+    /// the right, who finds the names at the right and their switches at the left.
+    /// </summary>
+    public static RectF ForReader(RectF inCard) => ScreenTexts.RightToLeft ? inCard with { X = Card.Width - inCard.Right } : inCard;
+
     /// <summary>The middle of a row's switch on the canvas, with the whole canvas as safe area: where a tap toggles it.</summary>
     public static System.Numerics.Vector2 SwitchCentre(int row) =>
-        new(Card.X + RowSwitch.Center.X, Card.Y + RowTop + row * RowHeight + RowSwitch.Center.Y);
+        new(Card.X + ForReader(RowSwitch).Center.X, Card.Y + RowTop + row * RowHeight + RowSwitch.Center.Y);
 
-    public static System.Numerics.Vector2 CardCentre(RectF inCard) => new(Card.X + inCard.Center.X, Card.Y + inCard.Center.Y);
+    public static System.Numerics.Vector2 CardCentre(RectF inCard) => new(Card.X + ForReader(inCard).Center.X, Card.Y + inCard.Center.Y);
 }

@@ -69,15 +69,15 @@ public static class SettingsPanel
         explainer.explainerOn = true;
         explainer.timer = 180;
 
-        var help = SettingsWidgets.Button(card, "Help", SettingsLayout.Help, ScreenTexts.Get("Settings/Help"), Palette.Button);
-        var privacy = SettingsWidgets.Button(card, "Privacy", SettingsLayout.Privacy, ScreenTexts.Get("Settings/Privacy"), Palette.Button);
+        var help = SettingsWidgets.Button(card, "Help", SettingsLayout.ForReader(SettingsLayout.Help), ScreenTexts.Get("Settings/Help"), Palette.Button);
+        var privacy = SettingsWidgets.Button(card, "Privacy", SettingsLayout.ForReader(SettingsLayout.Privacy), ScreenTexts.Get("Settings/Privacy"), Palette.Button);
         var credits = SettingsWidgets.Button(card, "Credits", SettingsLayout.Credits, ScreenTexts.Get("Settings/Credits"), Palette.Button);
         var resume = SettingsWidgets.Button(card, "Resume", SettingsLayout.Resume, ScreenTexts.Get("Settings/Resume"), Palette.Gold, 56f);
         resume.GetComponentInChildren<Label>()!.Color = Palette.Ink;
-        SettingsWidgets.Text(card, "VersionCaption", SettingsLayout.Version, ScreenTexts.Get("Settings/Version"), 30f, Palette.Muted, TextAlignment.MiddleLeft,
-            display: false);
-        var version = SettingsWidgets.Text(card, "VersionNumber", Shift(SettingsLayout.Version, 130), "", 30f, Palette.Muted, TextAlignment.MiddleLeft,
-            display: false);
+        SettingsWidgets.Text(card, "VersionCaption", SettingsLayout.ForReader(SettingsLayout.Version), ScreenTexts.Get("Settings/Version"), 30f, Palette.Muted,
+            ReadingStart, display: false);
+        var version = SettingsWidgets.Text(card, "VersionNumber", SettingsLayout.ForReader(Shift(SettingsLayout.Version, 130)), "", 30f, Palette.Muted,
+            ReadingStart, display: false);
         if (frameRate) FrameRateOverlay(card);
 
         var creditsPanel = SettingsCredits.Build(safe, shell?.m_credits ?? []);
@@ -136,8 +136,8 @@ public static class SettingsPanel
         var row = Ui.CreateRect(card, title + "Row");
         row.Place(Vector2.Zero, new Vector2(0, SettingsLayout.RowTop + index * SettingsLayout.RowHeight),
             new Vector2(SettingsLayout.Card.Width, SettingsLayout.RowHeight), pivot: Vector2.Zero);
-        titleLabel = SettingsWidgets.Text(row, "Title", SettingsLayout.RowTitle, ScreenTexts.Get(term), 52f, Palette.Text, TextAlignment.MiddleLeft);
-        return SettingsSwitch.Create(row, "Switch", SettingsLayout.RowSwitch, activeWhenOff);
+        titleLabel = SettingsWidgets.Text(row, "Title", SettingsLayout.ForReader(SettingsLayout.RowTitle), ScreenTexts.Get(term), 52f, Palette.Text, ReadingStart);
+        return SettingsSwitch.Create(row, "Switch", SettingsLayout.ForReader(SettingsLayout.RowSwitch), activeWhenOff);
     }
 
     // The toggle is on while its group is silenced; the inverse event brightens the title while the group plays.
@@ -164,4 +164,6 @@ public static class SettingsPanel
     }
 
     private static RectF Shift(RectF area, float x) => area with { X = area.X + x };
+
+    private static TextAlignment ReadingStart => ScreenTexts.RightToLeft ? TextAlignment.MiddleRight : TextAlignment.MiddleLeft;
 }

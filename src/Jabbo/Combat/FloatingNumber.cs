@@ -37,7 +37,6 @@ public class FloatingNumber : Component
     {
         Transform.SetSiblingIndex(int.MaxValue);
         Transform.LocalPosition = Vector3.Zero;
-        GameObject.SetActive(true);
         Number = number;
         if (m_label != null)
         {
@@ -45,6 +44,8 @@ public class FloatingNumber : Component
             else m_label.Color = _labelColor;
             m_label.Text = _texts.Get(number);
         }
+        // The text is in before the number wakes, so what places it on waking knows how wide it is.
+        GameObject.SetActive(true);
         if (_sequence == null) _sequence = Build();
         else _sequence.Replay();
     }

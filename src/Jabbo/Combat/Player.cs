@@ -271,10 +271,13 @@ public class Player : Entity
         Notification.Raise(s_receivedDamage.Value, damage, blocked, nameof(ReceivedDamage));
     }
 
+    /// <summary>Shows what the heal restored: nothing at full health, where a knockout's heal restores nothing.</summary>
     public override void HealDamage(int healAmount)
     {
+        var before = m_currentHealth;
         base.HealDamage(healAmount);
-        DamageNumberManager.Instance?.DoPlayerHealNumber(healAmount);
+        var restored = m_currentHealth - before;
+        if (restored > 0) DamageNumberManager.Instance?.DoPlayerHealNumber(restored);
     }
 
     /// <summary>Knocked down: once the saved health is loaded, one more knockdown is counted and the recovery starts.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Jabbo.Account.Screens;
 using Jabbo.Combat;
 using Jabbo.Engine;
 using Jabbo.Engine.Text;
@@ -11,7 +12,7 @@ namespace Jabbo.Progression;
 /// </summary>
 public sealed class UpgradeButton : Component
 {
-    public const string MaxText = "MAX";
+    public const string MaxTerm = "Game/Upgrade_Max";
 
     public Label? m_levelText;
     public Label? m_costText;
@@ -40,7 +41,11 @@ public sealed class UpgradeButton : Component
         if (m_scaleableStat is not { } stat) return;
         UpgradeVisual.ShowStat(stat, m_levelText, m_costText);
         var max = !UpgradeManager.NextLevelChangesSomething(stat);
-        if (max && m_costText != null) m_costText.Text = MaxText;
+        if (m_costText != null)
+        {
+            if (max) ScreenTexts.Apply(m_costText, MaxTerm);
+            else m_costText.RightToLeft = false;
+        }
         m_costIcon?.SetActive(!max);
         if (m_gainText != null) m_gainText.Text = max ? "" : NextLevelGain(stat);
     }

@@ -30,6 +30,38 @@ public sealed class GameLanguageTests
     }
 
     [Theory]
+    [InlineData("en", "MAX", "Font: body text")]
+    [InlineData("fr", "MAX", "Police : texte courant")]
+    [InlineData("ar", "أقصى", "الخط: النصوص")]
+    public void A_maxed_upgrade_and_the_credits_read_in_the_players_language(string language, string max, string bodyFontRole)
+    {
+        using var game = new GameSceneFixture(language: language, settingsPanel: true, before: s => s.SetInt("P_Speed", 400));
+        game.RunFor(0.1f);
+        var speed = GameObject.FindObjectsOfType<UpgradeButton>().Single(u => u.m_scaleableStat!.m_saveID == "P_Speed");
+        Assert.Equal(max, speed.m_costText!.Text);
+
+        var credits = SettingsMenu.Instance.m_creditsPanel!.GetComponentsInChildren<Label>(includeInactive: true);
+        Assert.Contains(credits, label => label.Text.Contains($"<size=30>{bodyFontRole}</size>", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("en", false)]
+    [InlineData("ar", true)]
+    public void The_settings_rows_start_where_the_language_starts_its_lines(string language, bool rightToLeft)
+    {
+        using var game = new GameSceneFixture(language: language, settingsPanel: true);
+        var panel = SettingsMenu.Instance.m_settingPanel!;
+        RectF At(string name) => panel.GetComponentsInChildren<RectTransform>(includeInactive: true).First(r => r.GameObject.Name == name).Rect;
+        RectF InRow(string row, string part) => panel.GetComponentsInChildren<RectTransform>(includeInactive: true)
+            .Single(r => r.GameObject.Name == part && r.Transform.Parent!.GameObject.Name == row).Rect;
+
+        foreach (var row in new[] { "MusicRow", "Sound effectsRow", "Battery saverRow" })
+            Assert.Equal(rightToLeft, InRow(row, "Title").X > InRow(row, "Switch").X);
+        Assert.Equal(rightToLeft, At("Help").X > At("Privacy").X);
+        Assert.Equal(rightToLeft, At("VersionCaption").X > At("VersionNumber").X);
+    }
+
+    [Theory]
     [InlineData("en")]
     [InlineData("fr")]
     [InlineData("ar")]

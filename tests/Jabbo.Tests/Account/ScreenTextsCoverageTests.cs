@@ -8,7 +8,7 @@ using Jabbo.Progression;
 namespace Jabbo.Tests.Account;
 
 /// <summary>
-/// Every text the game names (in its code, its screen bundles, its areas and the sample posts' categories) is in
+/// Every text the game names (in its code, its screen bundles, its areas, its credits and the sample posts' categories) is in
 /// the translation tables in each language they offer, with the same places to fill.
 /// </summary>
 public sealed partial class ScreenTextsCoverageTests
@@ -36,6 +36,8 @@ public sealed partial class ScreenTextsCoverageTests
         Assert.Contains("Landing/Night_Page1_Title", terms);
         Assert.Contains(InboxMessageCard.CategoryTerm + "Event", terms);
         Assert.Contains(AreaConfig.NameTerm + "street", terms);
+        Assert.Contains("Credits/Role_BodyFont", terms);
+        Assert.Contains(UpgradeButton.MaxTerm, terms);
 
         var missing = terms.Where(term => !Screens.TryGetTranslation(term, language, out _) && !Service.TryGetTranslation(term, language, out _)).ToList();
         Assert.True(missing.Count == 0, $"no '{language}' text for: {string.Join(", ", missing)}");
@@ -76,7 +78,9 @@ public sealed partial class ScreenTextsCoverageTests
         var categories = Directory.EnumerateFiles(Path.Combine(Repository, "src", "Jabbo.Server", "Content", "Sample", "posts"), "*.json")
             .SelectMany(path => JsonDocument.Parse(File.ReadAllText(path)).RootElement.GetProperty("categories").EnumerateArray())
             .Select(c => InboxMessageCard.CategoryTerm + c.GetString());
-        return quoted.Concat(areas).Concat(categories).Distinct(StringComparer.Ordinal);
+        var credits = JsonDocument.Parse(File.ReadAllText(Path.Combine(AccountFixture.RepositoryAssets, "config", "shell", "shell.json")), Commented).RootElement
+            .GetProperty("m_credits").EnumerateArray().Select(c => c.GetProperty("m_roleTerm").GetString()!);
+        return quoted.Concat(areas).Concat(categories).Concat(credits).Distinct(StringComparer.Ordinal);
     }
 
     /// <summary>The terms the sample landing variants name beside their texts ("titleTerm", "tryTerm"…).</summary>

@@ -18,7 +18,7 @@ internal static class IdleRewardBuilder
     public static IdleMenu Build(AssetDatabase assets, Unlockable idleReward, CurrencyConfig money, RectTransform overlay, GameObject skillsPanel)
     {
         var panel = GameUi.Rect(overlay, "Idle Reward Panel", RectTransform.CanvasRect);
-        ProgressUi.Dim(panel, "Dim", GameLayout.AttackArea);
+        ProgressUi.ModalDim(panel, "Dim");
         var card = ProgressUi.Card(panel, "Card", ProgressLayout.Card);
         var w = ProgressLayout.Card.Width;
         GameUi.Image(card, "Glow", new RectF(w / 2 - 170, -150, 340, 340), Palette.Gold.WithAlpha(0.4f), GameUi.Art("art/ui/flash.png"));

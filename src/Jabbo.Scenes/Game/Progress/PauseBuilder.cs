@@ -33,7 +33,8 @@ internal static class PauseBuilder
         var titleFace = GameUi.Rect(paused, "Title Card", RectTransform.CanvasRect);
         // The glow lets taps through to the dim behind it, which resumes.
         GameUi.Image(titleFace, "Glow", ProgressLayout.TitleGlow, Palette.Gold.WithAlpha(0.35f), GameUi.Art("art/ui/flash.png")).RaycastTarget = false;
-        GameUi.Text(titleFace, "Title", ProgressLayout.PauseCaption, "JABBO", 200, Palette.Gold, TextAlignment.Center);
+        // The logo art of the splash and the landing screen.
+        GameUi.Image(titleFace, "Logo", ProgressLayout.TitleLogo, Color.White, GameUi.Art(AccountScene.LogoFile));
         GameUi.Text(titleFace, "Hint", ProgressLayout.PauseHint, ScreenTexts.Get("Game/TapToFight"), 56, Color.White, TextAlignment.Center);
         var overlayControl = paused.GameObject.AddComponent<PauseOverlay>();
         overlayControl.m_pausedFace = pausedFace.GameObject;

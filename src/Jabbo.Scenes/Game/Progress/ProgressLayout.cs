@@ -28,8 +28,12 @@ public static class ProgressLayout
     // Below the strike key's tap point (the attack area's centre, y 980), so mashing the key never closes a card.
     public static readonly RectF CardButton = new(240, 1000, 600, 130);
     public static readonly RectF SkillsCard = new(110, 420, 860, 1000);
+    /// <summary>Inside the skills card, at its top corner beside the title.</summary>
+    public static readonly RectF SkillsClose = new(750, 20, 90, 90);
     public static readonly RectF PauseCaption = new(0, 760, 1080, 200);
     public static readonly RectF PauseHint = new(0, 960, 1080, 80);
     public static readonly RectF TitleGlow = new(190, 610, 700, 500);
+    /// <summary>The logo's 5:2 art, scaled to sit on the glow above the hint.</summary>
+    public static readonly RectF TitleLogo = new(165, 640, 750, 300);
 
 }

@@ -11,8 +11,8 @@ internal static class ProgressUi
     private const float EdgeWidth = 6f;
 
     /// <summary>
-    /// A dim over <paramref name="area"/> that takes every tap, so nothing behind it reacts. Overlays dim the fight only:
-    /// the bars, the money and the upgrades stay in view and in reach.
+    /// A dim over <paramref name="area"/> that takes every tap, so nothing behind it reacts. The pause dims the fight
+    /// only, the bars, money and upgrades staying in reach; a card dims the whole screen (<see cref="ModalDim"/>).
     /// </summary>
     public static Image Dim(RectTransform parent, string name, RectF area, Color? color = null)
     {
@@ -20,6 +20,9 @@ internal static class ProgressUi
         dim.RaycastTarget = true;
         return dim;
     }
+
+    /// <summary>A card's dim: the whole canvas, top bar and upgrades too, since nothing but the card answers while it shows.</summary>
+    public static Image ModalDim(RectTransform parent, string name, Color? color = null) => Dim(parent, name, RectTransform.CanvasRect, color);
 
     public static RectTransform Card(RectTransform parent, string name, RectF area)
     {

@@ -34,7 +34,7 @@ internal static class UnlockBuilder
         root.SetActive(false);
         var rect = root.AddComponent<RectTransform>().Stretch();
         var panel = GameUi.Rect(rect, "Panel", RectTransform.CanvasRect);
-        ProgressUi.Dim(panel, "Dim", GameLayout.AttackArea);
+        ProgressUi.ModalDim(panel, "Dim");
         var card = ProgressUi.Card(panel, "Card", ProgressLayout.Card);
         var w = ProgressLayout.Card.Width;
         GameUi.Image(card, "Burst", new RectF(w / 2 - 150, -130, 300, 300), Palette.Gold.WithAlpha(0.35f), GameUi.Art("art/ui/flash.png"));
@@ -63,7 +63,7 @@ internal static class UnlockBuilder
         var list = GameUi.Rect(overlay, "Skills List", RectTransform.CanvasRect);
         var panel = GameUi.Rect(list, "Skills Panel", RectTransform.CanvasRect);
         // A tap beside the card closes the list.
-        var backdrop = ProgressUi.Dim(panel, "Backdrop", GameLayout.AttackArea, Palette.Dim.WithAlpha(0.35f)).GameObject.AddComponent<Button>();
+        var backdrop = ProgressUi.ModalDim(panel, "Backdrop", Palette.Dim.WithAlpha(0.35f)).GameObject.AddComponent<Button>();
         var card = ProgressUi.Card(panel, "Card", ProgressLayout.SkillsCard);
         var w = ProgressLayout.SkillsCard.Width;
         GameUi.Text(card, "Title", new RectF(0, 30, w, 90), ScreenTexts.Get("Game/Skills"), 72, Palette.Gold, TextAlignment.Center);
@@ -87,6 +87,9 @@ internal static class UnlockBuilder
         skills.m_skillListPanel = panel.GameObject;
         skills.m_noSkillsUnlock = placeholder.GameObject;
         backdrop.Clicked += skills.HideSkillList;
+        // A reader from the right finds the close at the left, as in the inbox.
+        var closeArea = ScreenTexts.RightToLeft ? ProgressLayout.SkillsClose with { X = w - ProgressLayout.SkillsClose.Right } : ProgressLayout.SkillsClose;
+        ProgressUi.Button(card, "Skills Close Button", closeArea, "\u2715", Palette.Button, 52).Clicked += skills.HideSkillList;
 
         var button = ProgressUi.Button(hud, "Skills Button", ProgressLayout.SkillsButton, "", Palette.Card);
         GameUi.Image(button.GetComponent<Image>()!.RectTransform, "Icon", new RectF(25, 12, 100, 100), Color.White, GameUi.Art("art/ui/star.png"));

@@ -1,3 +1,4 @@
+using Jabbo.Account.Screens;
 using Jabbo.Engine.Assets;
 
 namespace Jabbo.Progression.Startup;
@@ -27,10 +28,14 @@ public sealed class ShellConfig : ConfigAsset
     public sealed class Credit
     {
         public string m_name = "";
+        /// <summary>What it does for the game, in English; <see cref="m_roleTerm"/> names its text in the player's language.</summary>
         public string m_role = "";
+        public string m_roleTerm = "";
         public string m_licence = "";
         /// <summary>Package ids (a trailing '*' matches a prefix) and font files this credit covers.</summary>
         public List<string> m_covers = new();
+
+        public string LocalizedRole => m_roleTerm.Length > 0 && ScreenTexts.Has(m_roleTerm) ? ScreenTexts.Get(m_roleTerm) : m_role;
 
         public bool Covers(string item) => m_covers.Exists(c =>
             c.EndsWith('*') ? item.StartsWith(c[..^1], StringComparison.OrdinalIgnoreCase) : string.Equals(c, item, StringComparison.OrdinalIgnoreCase));

@@ -142,7 +142,7 @@ public sealed class InboxWindowTests : IDisposable
         // One knockout short of the second area, with a punch that ends each fight in a few strikes.
         var rounds = StreetRounds();
         // Every skill already unlocked, so no announcement card (which the strike key never closes) stops the fight.
-        Seed(("Enemy1", rounds - 1), ("P_Damage", 60), ("IdleReward", 1), ("PerfectBlock", 1), ("AutoRegen", 1), ("Flurry", 1));
+        Seed(("Enemy1", rounds - 1), ("P_Damage", 200), ("IdleReward", 1), ("PerfectBlock", 1), ("AutoRegen", 1), ("Flurry", 1));
 
         // The strikes begin once the embedded server has answered the configuration fetch that holds the placements.
         var (output, _) = Play("en_US", 1260, Resume, "6.0 every 0.15 until 30 key SPACE");

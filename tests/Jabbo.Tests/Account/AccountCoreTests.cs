@@ -165,8 +165,8 @@ public sealed class AccountCoreTests : IDisposable
         var answer = new TaskCompletionSource<(int, string)>(TaskCreationOptions.RunContinuationsAsynchronously);
         _game.Server.On("/GeoIPLookup", _ => answer.Task);
         var service = _game.Start();
-        var started = Time.RealtimeSinceStartup;
-        _game.Until(() => Time.RealtimeSinceStartup - started >= answerAfterSeconds);
+        // The fetch begins its wait once connected; the look-up answers that much game time later.
+        for (var frame = 0; frame < answerAfterSeconds * 60; frame++) _game.Host.Step(1f / 60);
         answer.SetResult((200, """{"country":{"iso_code":"FR"}}"""));
         Assert.True(_game.Until(() => service.m_remoteConfigCompleted && service.GetCountryCode() != null));
 

@@ -331,31 +331,26 @@ public partial class quillonPlusSystem : Component
         _lookingUpCountry = true;
         try
         {
-            foreach (var step in AskForCountryCode(services)) yield return step;
+            var request = services.Connection.GetAsync("/GeoIPLookup?secret=" + Uri.EscapeDataString(services.GeoIpSecret), _stopping.Token);
+            yield return new YieldTask(request);
+            if (!request.IsCompletedSuccessfully)
+            {
+                Log.Info("Error getting country code: " + (request.Exception?.InnerException?.Message ?? "the request was cancelled"));
+                yield break;
+            }
+            var reply = request.Result;
+            string? code = null;
+            try { code = reply.IsSuccess ? JsonSerializer.Deserialize<GeoIPLookup>(reply.Body)?.country?.iso_code : null; }
+            catch (JsonException) { }
+            if (string.IsNullOrEmpty(code))
+            {
+                Log.Info("Error getting country code: " + reply.Body);
+                yield break;
+            }
+            m_countryCode = code;
+            StoredSettings.SetString(COUNTRYKEY, code);
         }
         finally { _lookingUpCountry = false; }
-    }
-
-    private IEnumerable<object?> AskForCountryCode(HostedServices services)
-    {
-        var request = services.Connection.GetAsync("/GeoIPLookup?secret=" + Uri.EscapeDataString(services.GeoIpSecret), _stopping.Token);
-        yield return new YieldTask(request);
-        if (!request.IsCompletedSuccessfully)
-        {
-            Log.Info("Error getting country code: " + (request.Exception?.InnerException?.Message ?? "the request was cancelled"));
-            yield break;
-        }
-        var reply = request.Result;
-        string? code = null;
-        try { code = reply.IsSuccess ? JsonSerializer.Deserialize<GeoIPLookup>(reply.Body)?.country?.iso_code : null; }
-        catch (JsonException) { }
-        if (string.IsNullOrEmpty(code))
-        {
-            Log.Info("Error getting country code: " + reply.Body);
-            yield break;
-        }
-        m_countryCode = code;
-        StoredSettings.SetString(COUNTRYKEY, code);
     }
 
     private void FetchQLID()

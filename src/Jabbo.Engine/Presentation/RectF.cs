@@ -25,6 +25,9 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
         return FromEdges(left, top, right, bottom);
     }
 
+    /// <summary>This area seen from the other side of a box <paramref name="width"/> wide, for languages read from the right.</summary>
+    public RectF MirroredIn(float width) => this with { X = width - Right };
+
     public bool Overlaps(RectF other) => Left < other.Right && other.Left < Right && Top < other.Bottom && other.Top < Bottom;
 
     public bool Contains(Vector2 point) => point.X >= X && point.X <= Right && point.Y >= Y && point.Y <= Bottom;

@@ -17,7 +17,7 @@ internal static class InboxLayout
     public static readonly RectF BackButton = new(20, 20, 170, 90);
 
     /// <summary>A place in the panel seen from its other side, for languages read from the right.</summary>
-    public static RectF Mirrored(RectF area) => area with { X = Panel.Width - area.X - area.Width };
+    public static RectF Mirrored(RectF area) => area.MirroredIn(Panel.Width);
     /// <summary>The list and the detail area, inside the panel.</summary>
     public static readonly RectF Body = new(20, 130, 940, 1490);
     public static readonly RectF Spinner = new(410, 600, 120, 120);

@@ -37,7 +37,7 @@ public static class SettingsLayout
     /// Where an area of the card (or of a row across it) sits for the player's language: mirrored for a reader from
     /// the right, who finds the names at the right and their switches at the left.
     /// </summary>
-    public static RectF ForReader(RectF inCard) => ScreenTexts.RightToLeft ? inCard with { X = Card.Width - inCard.Right } : inCard;
+    public static RectF ForReader(RectF inCard) => ScreenTexts.RightToLeft ? inCard.MirroredIn(Card.Width) : inCard;
 
     /// <summary>The middle of a row's switch on the canvas, with the whole canvas as safe area: where a tap toggles it.</summary>
     public static System.Numerics.Vector2 SwitchCentre(int row) =>

@@ -88,7 +88,7 @@ internal static class UnlockBuilder
         skills.m_noSkillsUnlock = placeholder.GameObject;
         backdrop.Clicked += skills.HideSkillList;
         // A reader from the right finds the close at the left, as in the inbox.
-        var closeArea = ScreenTexts.RightToLeft ? ProgressLayout.SkillsClose with { X = w - ProgressLayout.SkillsClose.Right } : ProgressLayout.SkillsClose;
+        var closeArea = ScreenTexts.RightToLeft ? ProgressLayout.SkillsClose.MirroredIn(w) : ProgressLayout.SkillsClose;
         ProgressUi.Button(card, "Skills Close Button", closeArea, "\u2715", Palette.Button, 52).Clicked += skills.HideSkillList;
 
         var button = ProgressUi.Button(hud, "Skills Button", ProgressLayout.SkillsButton, "", Palette.Card);

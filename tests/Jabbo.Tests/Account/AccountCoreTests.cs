@@ -168,7 +168,14 @@ public sealed class AccountCoreTests : IDisposable
         // The fetch begins its wait once connected; the look-up answers that much game time later.
         for (var frame = 0; frame < answerAfterSeconds * 60; frame++) _game.Host.Step(1f / 60);
         answer.SetResult((200, """{"country":{"iso_code":"FR"}}"""));
-        Assert.True(_game.Until(() => service.m_remoteConfigCompleted && service.GetCountryCode() != null));
+        // The answer travels on the thread pool; frames paced near real time keep it inside the wait, as in play.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!(service.m_remoteConfigCompleted && service.GetCountryCode() != null) && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Thread.Sleep(16);
+            _game.Host.Step(1f / 60);
+        }
+        Assert.True(service.m_remoteConfigCompleted && service.GetCountryCode() != null);
 
         var fetch = Assert.Single(_game.Server.Requests, r => r.Path == "/remoteconfig/v1/fetch");
         Assert.Equal(sentCountry, fetch.Body!["country"]?.GetValue<string>());
